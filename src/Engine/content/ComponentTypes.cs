@@ -1,0 +1,29 @@
+using System.Reflection;
+
+namespace Nightward.Engine.Content;
+
+/// <summary>The component classes that content files may name, by their class name.</summary>
+public sealed class ComponentTypes
+{
+    private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+
+    public ComponentTypes(params Assembly[] assemblies)
+    {
+        Add(typeof(Component).Assembly);
+        foreach (Assembly assembly in assemblies) Add(assembly);
+    }
+
+    public void Add(Assembly assembly)
+    {
+        foreach (Type type in assembly.GetTypes())
+        {
+            if (type.IsAbstract || !type.IsClass || !typeof(Component).IsAssignableFrom(type)) continue;
+            if (type.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (byName.TryGetValue(type.Name, out Type? existing) && existing != type)
+                throw new InvalidOperationException($"Two component classes are named '{type.Name}': {existing.FullName} and {type.FullName}.");
+            byName[type.Name] = type;
+        }
+    }
+
+    public Type? Find(string name) => byName.TryGetValue(name, out Type? type) ? type : null;
+}

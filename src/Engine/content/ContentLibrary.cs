@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Nightward.Engine.Content;
+
+/// <summary>
+/// The game's content folder: scenes under scenes/, templates under templates/, each a JSON file
+/// named after it. Builds scene objects with their components and field values.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, Template> templates = new();
+    private readonly Dictionary<string, JsonElement> sceneCache = new();
+
+    public ContentLibrary(string folder, ComponentTypes types, AssetRegistry assets)
+    {
+        Folder = folder;
+        Types = types;
+        Assets = assets;
+        assets.RegisterProvider(FindTemplate);
+    }
+
+    public string Folder { get; }
+    public ComponentTypes Types { get; }
+    public AssetRegistry Assets { get; }
+
+    /// <summary>Custom builders for scenes that are code, not files (tests use these).</summary>
+    public Dictionary<string, Func<Runtime, IReadOnlyList<GameObject>>> CodeScenes { get; } = new();
+
+    /// <summary>Extra ways to turn an object description into objects, keyed by a property name ("map").</summary>
+    public Dictionary<string, Action<SceneBuild, JsonElement, GameObject>> ObjectExtensions { get; } = new();
+
+    public string ScenePath(string name) => Path.Combine(Folder, "scenes", name + ".json");
+
+    public string TemplatePath(string name) => Path.Combine(Folder, "templates", name + ".json");
+
+    public bool HasScene(string name) => CodeScenes.ContainsKey(name) || (IsSafeName(name) && System.IO.File.Exists(ScenePath(name)));
+
+    public IReadOnlyList<GameObject> BuildScene(string name, Runtime runtime)
+    {
+        if (CodeScenes.TryGetValue(name, out var builder)) return builder(runtime);
+        if (!HasScene(name)) throw new SceneNotFoundException(name);
+        string file = ScenePath(name);
+        JsonElement root = ReadJson(file, sceneCache);
+        var build = new SceneBuild(this, runtime, RelativeName(file));
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(build.File, null, null, "a scene file holds an object with an \"objects\" list");
+        var roots = new List<GameObject>();
+        foreach (JsonElement element in objects.EnumerateArray()) roots.Add(build.BuildObject(element, null, null));
+        build.ApplyFields();
+        return roots;
+    }
+
+    internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        var build = new SceneBuild(this, runtime, template.File);
+        GameObject made = build.BuildObject(template.Root, parent, null);
+        made.transform.position = position;
+        made.transform.rotation = rotation;
+        build.ApplyFields();
+        return made;
+    }
+
+    public Template? FindTemplate(string name)
+    {
+        if (templates.TryGetValue(name, out Template? known)) return known;
+        if (!IsSafeName(name)) return null;
+        string file = TemplatePath(name);
+        if (!System.IO.File.Exists(file)) return null;
+        JsonElement root = ReadJson(file, null);
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ContentException(RelativeName(file), null, null, "a template file holds one object description");
+        var template = new Template(this, name, RelativeName(file), root);
+        templates[name] = template;
+        return template;
+    }
+
+    internal string RelativeName(string file) => Path.GetRelativePath(Path.GetDirectoryName(Folder.TrimEnd('/', '\\')) ?? Folder, file);
+
+    private JsonElement ReadJson(string file, Dictionary<string, JsonElement>? cache)
+    {
+        if (cache != null && cache.TryGetValue(file, out JsonElement cached)) return cached;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(System.IO.File.ReadAllText(file), JsonOptions);
+            JsonElement root = document.RootElement.Clone();
+            if (cache != null) cache[file] = root;
+            return root;
+        }
+        catch (JsonException error)
+        {
+            throw new ContentException(RelativeName(file), null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
+        }
+    }
+
+    /// <summary>Scene and template names are plain names, never paths.</summary>
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\', ':']) < 0 && name != "." && name != ".." && !name.Contains("..");
+
+    internal static MemberInfo? FindMember(Type type, string name)
+    {
+        FieldInfo? field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+        if (field != null && !field.IsInitOnly) return field;
+        PropertyInfo? property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        if (property != null && property.CanWrite && property.GetSetMethod() != null) return property;
+        return null;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Nightward.Engine.Content;
+
+/// <summary>
+/// One pass of building objects from a content file: objects and components first, then every
+/// field value, so references may point anywhere in the file.
+/// </summary>
+public sealed class SceneBuild
+{
+    private static readonly HashSet<string> ObjectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
+
+    private readonly ContentLibrary library;
+    private readonly List<(GameObject gameObject, string path)> built = new();
+    private readonly List<PendingValue> pending = new();
+    private int templateDepth;
+
+    internal SceneBuild(ContentLibrary library, Runtime runtime, string file)
+    {
+        this.library = library;
+        Runtime = runtime;
+        File = file;
+    }
+
+    public Runtime Runtime { get; }
+    public string File { get; }
+    public ContentLibrary Library => library;
+
+    private sealed record PendingValue(Component Component, MemberInfo Member, JsonElement Value, string ObjectPath, string Field, GameObject? TemplateRoot);
+
+    internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot)
+    {
+        string parentPath = parent == null ? "" : PathOf(parent.gameObject) + "/";
+        if (element.ValueKind != JsonValueKind.Object)
+            throw new ContentException(File, parentPath.TrimEnd('/'), null, "an object description must be a JSON object");
+        string label = parentPath + (element.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
+            ? nameElement.GetString()! : "(unnamed)");
+
+        GameObject gameObject;
+        if (element.TryGetProperty("template", out JsonElement templateElement))
+        {
+            string templateName = templateElement.ValueKind == JsonValueKind.String ? templateElement.GetString()! : "";
+            Template template = library.FindTemplate(templateName)
+                ?? throw new ContentException(File, label, "template", $"no template named '{templateName}'");
+            if (++templateDepth > 16) throw new ContentException(File, label, "template", "templates nest more than 16 deep (a template that holds itself?)");
+            var inner = new SceneBuild(library, Runtime, template.File) { templateDepth = templateDepth };
+            gameObject = inner.BuildObject(template.Root, parent, null);
+            templateDepth--;
+            built.AddRange(inner.built);
+            // The template's own values first, so the scene's overrides win.
+            foreach (PendingValue value in inner.pending) pending.Add(value with { TemplateRoot = value.TemplateRoot ?? gameObject });
+            ApplyObjectSettings(element, gameObject, label, isTemplateUse: true);
+            AddComponentsAndChildren(element, gameObject, label, templateRoot ?? gameObject);
+            if (element.TryGetProperty("set", out JsonElement overrides)) AddOverrides(overrides, gameObject, label, templateRoot);
+            return gameObject;
+        }
+
+        string name = nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString()! : "GameObject";
+        gameObject = new GameObject(Runtime, name, register: true);
+        if (parent != null) gameObject.transform.SetParent(parent, worldPositionStays: false);
+        built.Add((gameObject, label));
+        ApplyObjectSettings(element, gameObject, label, isTemplateUse: false);
+        AddComponentsAndChildren(element, gameObject, label, templateRoot);
+        return gameObject;
+    }
+
+    private void ApplyObjectSettings(JsonElement element, GameObject gameObject, string label, bool isTemplateUse)
+    {
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "name":
+                    if (isTemplateUse) gameObject.name = ReadString(property.Value, label, "name");
+                    break;
+                case "tag":
+                    gameObject.tag = ReadString(property.Value, label, "tag");
+                    break;
+                case "layer":
+                    gameObject.layer = ReadLayer(property.Value, label);
+                    break;
+                case "active":
+                    if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ContentException(File, label, "active", "expected true or false");
+                    gameObject.SetActiveQuietly(property.Value.GetBoolean());
+                    break;
+                case "position":
+                    gameObject.transform.localPosition = (Vector3)ValueReader.Read(property.Value, typeof(Vector3), Context(label, "position", null))!;
+                    break;
+                case "rotation":
+                    gameObject.transform.localRotation = (Quaternion)ValueReader.Read(property.Value, typeof(Quaternion), Context(label, "rotation", null))!;
+                    break;
+                case "scale":
+                    gameObject.transform.localScale = ReadScale(property.Value, label);
+                    break;
+                default:
+                    if (ObjectKeys.Contains(property.Name)) break;
+                    if (library.ObjectExtensions.TryGetValue(property.Name, out var extension))
+                    {
+                        extension(this, property.Value, gameObject);
+                        break;
+                    }
+                    throw new ContentException(File, label, property.Name, "unknown object setting");
+            }
+        }
+    }
+
+    private void AddComponentsAndChildren(JsonElement element, GameObject gameObject, string label, GameObject? templateRoot)
+    {
+        if (element.TryGetProperty("components", out JsonElement components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) throw new ContentException(File, label, "components", "expected a list of components");
+            foreach (JsonElement description in components.EnumerateArray()) AddComponent(description, gameObject, label, templateRoot);
+        }
+        if (element.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new ContentException(File, label, "children", "expected a list of objects");
+            foreach (JsonElement child in children.EnumerateArray()) BuildObject(child, gameObject.transform, templateRoot);
+        }
+    }
+
+    private void AddComponent(JsonElement description, GameObject gameObject, string label, GameObject? templateRoot)
+    {
+        if (description.ValueKind != JsonValueKind.Object || !description.TryGetProperty("type", out JsonElement typeElement)
+            || typeElement.ValueKind != JsonValueKind.String)
+            throw new ContentException(File, label, "components", "each component is an object with a \"type\"");
+        string typeName = typeElement.GetString()!;
+        Type type = library.Types.Find(typeName) ?? throw new ContentException(File, label, typeName, $"unknown component '{typeName}'");
+        Component component = gameObject.AddComponentUnawoken(type);
+        foreach (JsonProperty property in description.EnumerateObject())
+        {
+            if (property.Name == "type") continue;
+            string field = $"{typeName}.{property.Name}";
+            if (property.Name == "enabled")
+            {
+                if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new ContentException(File, label, field, "expected true or false");
+                component.SetEnabledQuietly(property.Value.GetBoolean());
+                continue;
+            }
+            MemberInfo member = ContentLibrary.FindMember(type, property.Name)
+                ?? throw new ContentException(File, label, field, $"{typeName} has no public field '{property.Name}'");
+            pending.Add(new PendingValue(component, member, property.Value.Clone(), label, field, templateRoot));
+        }
+    }
+
+    /// <summary>Scene values for a placed template: "Component.field" or "Child/Path:Component.field".</summary>
+    private void AddOverrides(JsonElement overrides, GameObject root, string label, GameObject? templateRoot)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object) throw new ContentException(File, label, "set", "expected an object of \"Component.field\": value");
+        foreach (JsonProperty property in overrides.EnumerateObject())
+        {
+            string key = property.Name;
+            GameObject target = root;
+            int colon = key.IndexOf(':');
+            if (colon >= 0)
+            {
+                string childPath = key[..colon];
+                target = FindChild(root, childPath) ?? throw new ContentException(File, label, key, $"the template has no child '{childPath}'");
+                key = key[(colon + 1)..];
+            }
+            int dot = key.IndexOf('.');
+            if (dot <= 0) throw new ContentException(File, label, property.Name, "an override is named \"Component.field\"");
+            string typeName = key[..dot];
+            string memberName = key[(dot + 1)..];
+            Component component = FindComponentByTypeName(target, typeName)
+                ?? throw new ContentException(File, label, property.Name, $"the object has no {typeName}");
+            if (memberName == "enabled")
+            {
+                component.SetEnabledQuietly(property.Value.ValueKind == JsonValueKind.True);
+                continue;
+            }
+            MemberInfo member = ContentLibrary.FindMember(component.GetType(), memberName)
+                ?? throw new ContentException(File, label, property.Name, $"{typeName} has no public field '{memberName}'");
+            pending.Add(new PendingValue(component, member, property.Value.Clone(), label, property.Name, templateRoot));
+        }
+    }
+
+    private static Component? FindComponentByTypeName(GameObject target, string typeName)
+    {
+        foreach (Component component in target.Components)
+        {
+            for (Type? type = component.GetType(); type != null; type = type.BaseType)
+            {
+                if (type.Name == typeName) return component;
+            }
+        }
+        return null;
+    }
+
+    internal void ApplyFields()
+    {
+        foreach (PendingValue value in pending)
+        {
+            Type memberType = value.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)value.Member).PropertyType;
+            object? converted = ValueReader.Read(value.Value, memberType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
+            if (value.Member is FieldInfo fieldInfo) fieldInfo.SetValue(value.Component, converted);
+            else ((PropertyInfo)value.Member).SetValue(value.Component, converted);
+        }
+        pending.Clear();
+    }
+
+    private ValueContext Context(string objectPath, string field, GameObject? templateRoot) =>
+        new(this, objectPath, field, templateRoot);
+
+    /// <summary>Finds the object a reference path names: "./Child" inside the template, else by path or name in the file, else among live objects.</summary>
+    internal GameObject? ResolveReference(string path, GameObject? templateRoot)
+    {
+        if (path.StartsWith("./") || path == ".")
+        {
+            if (templateRoot == null) return null;
+            return path == "." ? templateRoot : FindChild(templateRoot, path[2..]);
+        }
+        foreach (var (gameObject, label) in built)
+        {
+            if (label == path) return gameObject;
+        }
+        string[] segments = path.Split('/');
+        foreach (var (gameObject, _) in built)
+        {
+            if (gameObject.name != segments[0]) continue;
+            GameObject? found = segments.Length == 1 ? gameObject : FindChild(gameObject, string.Join('/', segments, 1, segments.Length - 1));
+            if (found != null) return found;
+        }
+        foreach (GameObject live in Runtime.Objects.All)
+        {
+            if (live.destroyed || live.name != segments[0]) continue;
+            GameObject? found = segments.Length == 1 ? live : FindChild(live, string.Join('/', segments, 1, segments.Length - 1));
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindChild(GameObject root, string path)
+    {
+        GameObject current = root;
+        foreach (string segment in path.Split('/'))
+        {
+            Transform? child = current.transform.Find(segment);
+            if (child == null) return null;
+            current = child.gameObject;
+        }
+        return current;
+    }
+
+    private string PathOf(GameObject gameObject)
+    {
+        foreach (var (candidate, label) in built)
+        {
+            if (candidate == gameObject) return label;
+        }
+        return gameObject.name;
+    }
+
+    private string ReadString(JsonElement value, string label, string field) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new ContentException(File, label, field, "expected a text");
+
+    private int ReadLayer(JsonElement value, string label)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && number is >= 0 and < 32) return number;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            int layer = LayerMask.NameToLayer(value.GetString()!);
+            if (layer >= 0) return layer;
+            throw new ContentException(File, label, "layer", $"no layer named '{value.GetString()}'");
+        }
+        throw new ContentException(File, label, "layer", "expected a layer name or a number 0..31");
+    }
+
+    private Vector3 ReadScale(JsonElement value, string label)
+    {
+        if (value.ValueKind == JsonValueKind.Number) return new Vector3(value.GetSingle());
+        return (Vector3)ValueReader.Read(value, typeof(Vector3), Context(label, "scale", null))!;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// Steps timed sequences once a frame after the updates. A sequence ends when its object is
+/// deactivated or destroyed; disabling its component does not end it.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private const double TimeTolerance = 1e-5;
+    private static readonly Predicate<Sequence> HasEnded = sequence => !sequence.IsRunning;
+
+    private readonly Runtime runtime;
+    private readonly List<Sequence> running = new();
+
+    internal SequenceScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int RunningCount => running.Count;
+
+    internal Sequence Start(Component owner, IEnumerator routine)
+    {
+        if (owner.owner == null || !owner.owner.activeInHierarchy)
+            throw new InvalidOperationException($"Cannot start a sequence on {owner}: its object is not active.");
+        var sequence = new Sequence(owner, routine);
+        running.Add(sequence);
+        Step(sequence);
+        return sequence;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (Sequence sequence in running)
+        {
+            if (sequence.owner == owner) sequence.IsRunning = false;
+        }
+    }
+
+    internal void StopAllOn(GameObject gameObject)
+    {
+        foreach (Sequence sequence in running)
+        {
+            if (sequence.owner.owner == gameObject) sequence.IsRunning = false;
+        }
+    }
+
+    internal void Advance()
+    {
+        GameClock clock = runtime.Clock;
+        int frame = clock.FrameCount;
+        double gameTime = clock.Time;
+        double realTime = clock.UnscaledTime;
+        // Sequences started during this pass have run their first step already.
+        int count = running.Count;
+        for (int index = 0; index < count; index++)
+        {
+            Sequence sequence = running[index];
+            if (!sequence.IsRunning) continue;
+            if (sequence.owner.destroyed || !sequence.owner.gameObject.activeInHierarchy)
+            {
+                sequence.IsRunning = false;
+                continue;
+            }
+            bool ready = sequence.wait switch
+            {
+                SequenceWait.Frame => frame > sequence.resumeFrame,
+                SequenceWait.GameTime => gameTime + TimeTolerance >= sequence.resumeAt,
+                SequenceWait.RealTime => realTime + TimeTolerance >= sequence.resumeAt,
+                SequenceWait.Condition => sequence.resumeWhen!(),
+                SequenceWait.OtherSequence => !sequence.waitingFor!.IsRunning,
+                _ => true,
+            };
+            if (ready) Step(sequence);
+        }
+        running.RemoveAll(HasEnded);
+    }
+
+    private void Step(Sequence sequence)
+    {
+        GameClock clock = runtime.Clock;
+        while (sequence.IsRunning)
+        {
+            IEnumerator top = sequence.routines.Peek();
+            if (!top.MoveNext())
+            {
+                sequence.routines.Pop();
+                if (sequence.routines.Count == 0)
+                {
+                    sequence.IsRunning = false;
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    sequence.wait = SequenceWait.Frame;
+                    sequence.resumeFrame = clock.FrameCount;
+                    return;
+                case WaitSeconds seconds:
+                    sequence.wait = SequenceWait.GameTime;
+                    sequence.resumeAt = clock.Time + seconds.seconds;
+                    return;
+                case WaitRealSeconds seconds:
+                    sequence.wait = SequenceWait.RealTime;
+                    sequence.resumeAt = clock.UnscaledTime + seconds.seconds;
+                    return;
+                case WaitUntil until:
+                    if (until.condition()) continue;
+                    sequence.wait = SequenceWait.Condition;
+                    sequence.resumeWhen = until.condition;
+                    return;
+                case Sequence other:
+                    if (!other.IsRunning) continue;
+                    sequence.wait = SequenceWait.OtherSequence;
+                    sequence.waitingFor = other;
+                    return;
+                case IEnumerator nested:
+                    sequence.routines.Push(nested);
+                    continue;
+                default:
+                    throw new InvalidOperationException(
+                        $"A sequence on {sequence.owner} yielded a {top.Current.GetType().Name}; yield null, a Wait, a Sequence or an iterator.");
+            }
+        }
+    }
+}

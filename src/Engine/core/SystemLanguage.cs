@@ -1,0 +1,10 @@
+namespace Nightward.Engine;
+
+public enum SystemLanguage
+{
+    English,
+    Korean,
+    Japanese,
+    Chinese,
+    Other,
+}

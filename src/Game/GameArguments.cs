@@ -1,0 +1,88 @@
+using System.Globalization;
+using Nightward.Engine;
+
+namespace Nightward;
+
+/// <summary>The command line: which host, which scene or stage, for how long, with what input.</summary>
+public sealed class GameArguments
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Stage { get; private set; }
+    public float? Seconds { get; private set; }
+    public int? Frames { get; private set; }
+    public float FramesPerSecond { get; private set; } = 30f;
+    public int Seed { get; private set; } = 1;
+    public SystemLanguage? Language { get; private set; }
+    public string? DataFolder { get; private set; }
+    public string? InputFile { get; private set; }
+    public string? TraceFile { get; private set; }
+    public List<string> Watch { get; } = new();
+    public string? ScreenshotFile { get; private set; }
+    public int? Quality { get; private set; }
+
+    public const string Usage =
+        "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
+        "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
+        "                 [--screenshot FILE --frames N] [--quality 0|1]";
+
+    public static GameArguments Parse(IReadOnlyList<string> arguments)
+    {
+        var parsed = new GameArguments();
+        for (int index = 0; index < arguments.Count; index++)
+        {
+            string argument = arguments[index];
+            string Value()
+            {
+                if (index + 1 >= arguments.Count) throw new ArgumentException($"{argument} needs a value.\n{Usage}");
+                return arguments[++index];
+            }
+            switch (argument)
+            {
+                case "--headless": parsed.Headless = true; break;
+                case "--scene": parsed.Scene = Value(); break;
+                case "--stage": parsed.Stage = Whole(argument, Value(), 1, 27); break;
+                case "--seconds": parsed.Seconds = Positive(argument, Value()); break;
+                case "--frames": parsed.Frames = Whole(argument, Value(), 1, int.MaxValue); break;
+                case "--fps": parsed.FramesPerSecond = Positive(argument, Value()); break;
+                case "--seed": parsed.Seed = Whole(argument, Value(), int.MinValue, int.MaxValue); break;
+                case "--lang": parsed.Language = LanguageCode(Value()); break;
+                case "--data-dir": parsed.DataFolder = Path.GetFullPath(Value()); break;
+                case "--input": parsed.InputFile = Value(); break;
+                case "--trace": parsed.TraceFile = Value(); break;
+                case "--watch":
+                    parsed.Watch.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
+                case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
+                case "--help" or "-h": throw new ArgumentException(Usage);
+                default: throw new ArgumentException($"Unknown argument '{argument}'.\n{Usage}");
+            }
+        }
+        if (parsed.Scene != null && parsed.Stage != null) throw new ArgumentException("Give --scene or --stage, not both.");
+        if (parsed.Seconds != null && parsed.Frames != null) throw new ArgumentException("Give --seconds or --frames, not both.");
+        return parsed;
+    }
+
+    private static SystemLanguage LanguageCode(string code) => code switch
+    {
+        "ko" => SystemLanguage.Korean,
+        "ja" => SystemLanguage.Japanese,
+        "en" => SystemLanguage.English,
+        _ => throw new ArgumentException($"--lang takes ko, ja or en, not '{code}'."),
+    };
+
+    private static int Whole(string name, string text, int least, int most)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < least || value > most)
+            throw new ArgumentException($"{name} takes a whole number from {least} to {most}, not '{text}'.");
+        return value;
+    }
+
+    private static float Positive(string name, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value > 0f) || float.IsInfinity(value))
+            throw new ArgumentException($"{name} takes a number above 0, not '{text}'.");
+        return value;
+    }
+}

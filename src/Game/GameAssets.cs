@@ -1,0 +1,14 @@
+using Nightward.Engine;
+using Nightward.Engine.Content;
+
+namespace Nightward;
+
+/// <summary>The game's own assets, made in code at start-up or on first use.</summary>
+public static class GameAssets
+{
+    public static void Register(AssetRegistry assets, Runtime runtime)
+    {
+        _ = assets;
+        _ = runtime;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Nightward.Engine.Tests.Core;
+
+public sealed class SequenceTests : IDisposable
+{
+    private readonly TestGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private sealed class Stepper : Component
+    {
+        public readonly List<string> steps = new();
+
+        public IEnumerator WaitingGameTime()
+        {
+            steps.Add("first");
+            yield return Wait.Seconds(0.5f);
+            steps.Add("after 0.5 s");
+            yield return null;
+            steps.Add("next frame");
+        }
+
+        public IEnumerator WaitingRealTime()
+        {
+            yield return Wait.RealSeconds(0.2f);
+            steps.Add("real");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true)
+            {
+                steps.Add("tick");
+                yield return Wait.Seconds(0.1f);
+            }
+        }
+    }
+
+    private Stepper NewStepper()
+    {
+        var stepper = new GameObject("Stepper").AddComponent<Stepper>();
+        game.Frames(1);
+        return stepper;
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_the_rest_after_game_time()
+    {
+        Stepper stepper = NewStepper();
+        stepper.StartSequence(stepper.WaitingGameTime());
+        Assert.Equal(new[] { "first" }, stepper.steps);
+        game.Seconds(0.4f);
+        Assert.Single(stepper.steps);
+        game.Seconds(0.1f);
+        Assert.Equal("after 0.5 s", stepper.steps[^1]);
+        game.Frames(1);
+        Assert.Equal("next frame", stepper.steps[^1]);
+    }
+
+    [Fact]
+    public void Game_time_waits_stand_still_at_time_scale_zero_but_real_time_waits_run_on()
+    {
+        Stepper stepper = NewStepper();
+        Time.timeScale = 0f;
+        stepper.StartSequence(stepper.WaitingGameTime());
+        stepper.StartSequence(stepper.WaitingRealTime());
+        game.Seconds(3f);
+        Assert.Equal(new[] { "first", "real" }, stepper.steps);
+        Time.timeScale = 1f;
+        game.Seconds(0.5f);
+        Assert.Contains("after 0.5 s", stepper.steps);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_ends_its_sequences()
+    {
+        Stepper stepper = NewStepper();
+        stepper.StartSequence(stepper.Forever());
+        game.Seconds(0.2f);
+        int ticks = stepper.steps.Count;
+        stepper.gameObject.SetActive(false);
+        stepper.gameObject.SetActive(true);
+        game.Seconds(0.5f);
+        Assert.Equal(ticks, stepper.steps.Count);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_ends_the_sequences_of_its_children()
+    {
+        var parent = new GameObject("Parent");
+        Stepper stepper = NewStepper();
+        stepper.transform.SetParent(parent.transform);
+        stepper.StartSequence(stepper.Forever());
+        parent.SetActive(false);
+        parent.SetActive(true);
+        int ticks = stepper.steps.Count;
+        game.Seconds(0.5f);
+        Assert.Equal(ticks, stepper.steps.Count);
+    }
+
+    [Fact]
+    public void Disabling_the_component_does_not_end_its_sequences()
+    {
+        Stepper stepper = NewStepper();
+        stepper.StartSequence(stepper.Forever());
+        stepper.enabled = false;
+        game.Seconds(0.5f);
+        Assert.InRange(stepper.steps.Count, 5, 7);
+    }
+
+    [Fact]
+    public void Destroying_the_object_ends_its_sequences_and_stop_ends_one()
+    {
+        Stepper stepper = NewStepper();
+        Sequence stopped = stepper.StartSequence(stepper.Forever());
+        stopped.Stop();
+        game.Seconds(0.3f);
+        Assert.Single(stepper.steps);
+
+        stepper.StartSequence(stepper.Forever());
+        GameObject.Destroy(stepper.gameObject);
+        game.Seconds(0.5f);
+        Assert.Equal(2, stepper.steps.Count);
+        Assert.Equal(0, game.Runtime.Sequences.RunningCount);
+    }
+
+    [Fact]
+    public void Invoke_calls_once_after_the_delay()
+    {
+        Stepper stepper = NewStepper();
+        int calls = 0;
+        stepper.Invoke(() => calls++, 0.3f);
+        game.Seconds(0.2f);
+        Assert.Equal(0, calls);
+        game.Seconds(1f);
+        Assert.Equal(1, calls);
+    }
+}

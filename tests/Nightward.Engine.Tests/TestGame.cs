@@ -1,0 +1,39 @@
+using Nightward.Engine.Content;
+
+namespace Nightward.Engine.Tests;
+
+/// <summary>A runtime for one test, with scenes built in code and a fixed 30 fps frame.</summary>
+internal sealed class TestGame : IDisposable
+{
+    public const float FrameTime = 1f / 30f;
+
+    public TestGame(string? contentFolder = null)
+    {
+        Types = new ComponentTypes(typeof(TestGame).Assembly);
+        Assets = new AssetRegistry();
+        Library = new ContentLibrary(contentFolder ?? Path.Combine(Path.GetTempPath(), "nightward-no-content"), Types, Assets);
+        Runtime = new Runtime(new RuntimeOptions { SceneSource = Library, Seed = 7 });
+    }
+
+    public Runtime Runtime { get; }
+    public ContentLibrary Library { get; }
+    public ComponentTypes Types { get; }
+    public AssetRegistry Assets { get; }
+
+    public void AddScene(string name, Action build) =>
+        Library.CodeScenes[name] = runtime =>
+        {
+            int before = runtime.Objects.All.Count;
+            build();
+            return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();
+        };
+
+    public void Frames(int count, float frameTime = FrameTime)
+    {
+        for (int index = 0; index < count; index++) Runtime.Frame(frameTime);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FrameTime));
+
+    public void Dispose() => Runtime.ClearCurrent();
+}
