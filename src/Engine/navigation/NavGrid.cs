@@ -15,6 +15,7 @@ namespace Nightward.Engine.Navigation;
 public sealed class NavGrid
 {
     private readonly int[] blockCount;
+    private readonly NavBlockedBits blockedBits;
     private readonly float inverseCellSize;
     private readonly List<NavObstacle> dynamicObstacles = new();
     private readonly List<bool> dynamicObstacleEnabled = new();
@@ -30,6 +31,7 @@ public sealed class NavGrid
         Stride = Width + 2;
         inverseCellSize = 1f / settings.CellSize;
         blockCount = new int[Stride * (Height + 2)];
+        blockedBits = new NavBlockedBits(Stride, Height + 2);
         BlockBorder();
     }
 
@@ -58,6 +60,7 @@ public sealed class NavGrid
             Validate(staticObstacles[index], "static obstacle", index);
         }
         Array.Clear(blockCount);
+        blockedBits.Clear();
         BlockBorder();
         for (int index = 0; index < staticObstacles.Count; index++)
         {
@@ -266,6 +269,9 @@ public sealed class NavGrid
     /// <summary>Blocking counts over the padded array; 0 means walkable.</summary>
     internal int[] BlockCounts => blockCount;
 
+    /// <summary>The same cells as bits, blocked or not, by rows and columns of the padded array.</summary>
+    internal NavBlockedBits BlockedBits => blockedBits;
+
     internal int CellIndex(int x, int z) => (z + 1) * Stride + x + 1;
 
     internal Vector3 CentreOfCell(int cell, float y) => new(
@@ -380,7 +386,13 @@ public sealed class NavGrid
                 if (NavFootprint.Distance(outline, centre) < radius ||
                     (testCoverage && NavFootprint.OverlapsSquare(outline, centre, halfSize)))
                 {
-                    blockCount[index] += change;
+                    int before = blockCount[index];
+                    int after = before + change;
+                    blockCount[index] = after;
+                    if ((before == 0) != (after == 0))
+                    {
+                        blockedBits.Set(x + 1, z + 1, after != 0);
+                    }
                 }
             }
         }
@@ -391,14 +403,20 @@ public sealed class NavGrid
         int rows = Height + 2;
         for (int x = 0; x < Stride; x++)
         {
-            blockCount[x] = 1;
-            blockCount[(rows - 1) * Stride + x] = 1;
+            BlockForever(x, 0);
+            BlockForever(x, rows - 1);
         }
         for (int row = 0; row < rows; row++)
         {
-            blockCount[row * Stride] = 1;
-            blockCount[row * Stride + Stride - 1] = 1;
+            BlockForever(0, row);
+            BlockForever(Stride - 1, row);
         }
+    }
+
+    private void BlockForever(int paddedX, int paddedZ)
+    {
+        blockCount[paddedZ * Stride + paddedX] = 1;
+        blockedBits.Set(paddedX, paddedZ, true);
     }
 
     private void CheckDynamicObstacleId(int id)

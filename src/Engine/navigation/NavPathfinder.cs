@@ -27,6 +27,7 @@ internal sealed class NavPathfinder
     private readonly int[] route;
     private readonly int[] jumpPoints;
     private readonly NavOpenList openList;
+    private readonly NavBlockedBits bits;
     private int[] blocked;
     private int generation;
     private int goal;
@@ -42,6 +43,7 @@ internal sealed class NavPathfinder
         this.grid = grid;
         stride = grid.Stride;
         blocked = grid.BlockCounts;
+        bits = grid.BlockedBits;
         int cellCount = grid.BlockCounts.Length;
         costFromStart = new float[cellCount];
         cameFrom = new int[cellCount];
@@ -200,35 +202,34 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>
-    /// Walks from <paramref name="cell"/> along x or z until a wall (returns -1), the goal, or a cell with a
+    /// Scans from <paramref name="cell"/> along x or z until a wall (returns -1), the goal, or a cell with a
     /// forced neighbour: a side cell that is open while the one behind it is blocked, so no diagonal step
     /// reaches it more cheaply. <paramref name="via"/> and <paramref name="bend"/> say how the scanned cells
     /// are reached, for the nearest-cell record.
     /// </summary>
     private int JumpStraight(int cell, int x, int z, int stepX, int stepZ, int via, int bend, out int steps)
     {
-        int step = stepX + stepZ * stride;
-        int side = stepX != 0 ? stride : 1;
-        int[] blocks = blocked;
-        steps = 0;
-        while (true)
+        int openSteps;
+        if (stepX != 0)
         {
-            cell += step;
-            x += stepX;
-            z += stepZ;
-            steps++;
-            if (blocks[cell] != 0)
+            steps = bits.ScanRow(z, x, stepX, z == goalZ ? goalX : -1, out openSteps);
+            if (openSteps > 0)
             {
-                return -1;
+                // The scanned cell nearest the goal is where the goal's column meets the scanned run.
+                int lastX = x + stepX * openSteps;
+                int nearestX = Math.Clamp(goalX, Math.Min(x + stepX, lastX), Math.Max(x + stepX, lastX));
+                Track(cell + (nearestX - x), nearestX, z, via, bend);
             }
-            Track(cell, x, z, via, bend);
-            if (cell == goal ||
-                (blocks[cell + side] == 0 && blocks[cell + side - step] != 0) ||
-                (blocks[cell - side] == 0 && blocks[cell - side - step] != 0))
-            {
-                return cell;
-            }
+            return steps >= 0 ? cell + steps * stepX : -1;
         }
+        steps = bits.ScanColumn(x, z, stepZ, x == goalX ? goalZ : -1, out openSteps);
+        if (openSteps > 0)
+        {
+            int lastZ = z + stepZ * openSteps;
+            int nearestZ = Math.Clamp(goalZ, Math.Min(z + stepZ, lastZ), Math.Max(z + stepZ, lastZ));
+            Track(cell + (nearestZ - z) * stride, x, nearestZ, via, bend);
+        }
+        return steps >= 0 ? cell + steps * stepZ * stride : -1;
     }
 
     /// <summary>Walks diagonally (never past a blocked cell beside the step) until a wall, the goal, or a
