@@ -33,7 +33,7 @@ internal static class NavigationBenchmark
         var corner = new Vector3(-27f, 0f, -27f);
         var opposite = new Vector3(27f, 0f, 27f);
 
-        Report("path corner to corner, doors open", 200, 5000, () => grid.FindPath(corner, opposite, corners));
+        Report("path corner to corner, doors open", 2000, 5000, () => grid.FindPath(corner, opposite, corners));
         Describe(grid, corner, opposite, corners);
 
         // Close the doors between rows of rooms except one at alternate ends: the way across snakes
@@ -47,12 +47,12 @@ internal static class NavigationBenchmark
             bool passage = column == (row % 2 == 1 ? 5 : 0);
             grid.SetObstacleEnabled(doorIds[index], betweenRows && !passage);
         }
-        Report("path corner to corner, snaking through every row", 200, 5000, () => grid.FindPath(corner, opposite, corners));
+        Report("path corner to corner, snaking through every row", 1000, 5000, () => grid.FindPath(corner, opposite, corners));
         Describe(grid, corner, opposite, corners);
 
         // Seal the far corner room: the search covers everything reachable and returns a partial path.
         SealRoom(grid, 2, 2);
-        Report("path to a sealed room (partial)", 50, 1000, () => grid.FindPath(corner, opposite, corners));
+        Report("path to a sealed room (partial)", 500, 2000, () => grid.FindPath(corner, opposite, corners));
         Describe(grid, corner, opposite, corners);
 
         var random = new Random(7);
@@ -62,7 +62,7 @@ internal static class NavigationBenchmark
             pairs[index] = (RandomFloorPoint(random), RandomFloorPoint(random));
         }
         int pairIndex = 0;
-        Report("path between random points (some partial)", 512, 5000, () =>
+        Report("path between random points (some partial)", 1024, 5000, () =>
         {
             var (start, end) = pairs[pairIndex++ & (pairs.Length - 1)];
             grid.FindPath(start, end, corners);
@@ -78,22 +78,35 @@ internal static class NavigationBenchmark
         Report("nearest walkable from inside a wall", 1000, 20000, () => grid.NearestWalkable(new Vector3(-20f, 0f, -25f)));
     }
 
+    /// <summary>Times the query in ten batches; prints the mean over all of them, the fastest batch's mean
+    /// (the machine's noise shows as the gap) and the bytes allocated per query.</summary>
     private static void Report(string name, int warmUp, int iterations, Action query)
     {
         for (int index = 0; index < warmUp; index++)
         {
             query();
         }
+        const int Batches = 10;
+        int perBatch = Math.Max(1, iterations / Batches);
+        double fastestBatch = double.MaxValue;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var stopwatch = Stopwatch.StartNew();
-        for (int index = 0; index < iterations; index++)
+        var total = Stopwatch.StartNew();
+        for (int batch = 0; batch < Batches; batch++)
         {
-            query();
+            long batchStart = Stopwatch.GetTimestamp();
+            for (int index = 0; index < perBatch; index++)
+            {
+                query();
+            }
+            fastestBatch = Math.Min(fastestBatch, Stopwatch.GetElapsedTime(batchStart).TotalMicroseconds / perBatch);
         }
-        stopwatch.Stop();
+        total.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        double microseconds = stopwatch.Elapsed.TotalMicroseconds / iterations;
-        Console.WriteLine($"{name,-48} {microseconds,10:F2} µs mean over {iterations,6}, {allocated / (double)iterations,8:F1} bytes allocated each");
+        int measured = Batches * perBatch;
+        double mean = total.Elapsed.TotalMicroseconds / measured;
+        Console.WriteLine(
+            $"{name,-48} {mean,9:F2} µs mean ({fastestBatch,8:F2} fastest batch) over {measured,6}, " +
+            $"{allocated / (double)measured,6:F1} bytes allocated each");
     }
 
     private static void Describe(NavGrid grid, Vector3 start, Vector3 end, List<Vector3> corners)

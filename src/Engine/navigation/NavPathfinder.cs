@@ -6,16 +6,15 @@ namespace Nightward.Engine.Navigation;
 /// <summary>
 /// Shortest routes over a <see cref="NavGrid"/>'s cells (8 neighbours, no diagonal step past a blocked
 /// cell) by jump point search, then string pulling: from each corner the path runs straight to the
-/// furthest turn it can see.
+/// furthest route cell it can see, and each corner is then drawn tight against the wall it turns round.
 /// All working memory is sized once for the grid; generation counters stand in for clearing it.
 /// </summary>
 internal sealed class NavPathfinder
 {
     private const float DiagonalCost = 1.41421356f;
     // Slightly overweighting the estimate makes the search prefer cells nearer the goal among equals,
-    // which keeps it from widening over open floor; paths come out at most 0.01 % longer.
+    // which keeps it from widening over open floor; routes come out at most 0.01 % longer.
     private const float EstimateWeight = 1.0001f;
-    private const int TighteningPasses = 2;
     private const int TighteningSteps = 5;
 
     private readonly NavGrid grid;
@@ -28,7 +27,7 @@ internal sealed class NavPathfinder
     private readonly int[] jumpPoints;
     private readonly NavOpenList openList;
     private readonly NavBlockedBits bits;
-    private int[] blocked;
+    private readonly int[] blocked;
     private int generation;
     private int goal;
     private int goalX;
@@ -100,7 +99,6 @@ internal sealed class NavPathfinder
         goal = goalCell;
         goalX = goalCell % stride;
         goalZ = goalCell / stride;
-        blocked = grid.BlockCounts;
 
         openList.Clear();
         seenGeneration[startCell] = generation;
@@ -149,18 +147,32 @@ internal sealed class NavPathfinder
             else if (stepX != 0)
             {
                 Explore(cell, x, z, stepX, 0);
-                Explore(cell, x, z, 0, 1);
-                Explore(cell, x, z, 0, -1);
-                Explore(cell, x, z, stepX, 1);
-                Explore(cell, x, z, stepX, -1);
+                // A side is worth turning to only where the cell behind it is blocked; elsewhere a
+                // diagonal step from behind gets there as cheaply.
+                if (blocked[cell - stepX + stride] != 0)
+                {
+                    Explore(cell, x, z, 0, 1);
+                    Explore(cell, x, z, stepX, 1);
+                }
+                if (blocked[cell - stepX - stride] != 0)
+                {
+                    Explore(cell, x, z, 0, -1);
+                    Explore(cell, x, z, stepX, -1);
+                }
             }
             else
             {
                 Explore(cell, x, z, 0, stepZ);
-                Explore(cell, x, z, 1, 0);
-                Explore(cell, x, z, -1, 0);
-                Explore(cell, x, z, 1, stepZ);
-                Explore(cell, x, z, -1, stepZ);
+                if (blocked[cell - stepZ * stride + 1] != 0)
+                {
+                    Explore(cell, x, z, 1, 0);
+                    Explore(cell, x, z, 1, stepZ);
+                }
+                if (blocked[cell - stepZ * stride - 1] != 0)
+                {
+                    Explore(cell, x, z, -1, 0);
+                    Explore(cell, x, z, -1, stepZ);
+                }
             }
         }
         return false;
@@ -370,10 +382,7 @@ internal sealed class NavPathfinder
             corners.Add(anchorPoint);
             anchor = seen;
         }
-        for (int pass = 0; pass < TighteningPasses; pass++)
-        {
-            Tighten(corners);
-        }
+        Tighten(corners);
     }
 
     /// <summary>Drops corners whose neighbours see each other, and moves the others to the cell centre

@@ -10,9 +10,12 @@ public class NavGridSearchTests
     private const float CellSize = 0.5f;
 
     [Theory]
-    [InlineData(1, 0.15f)]
-    [InlineData(2, 0.3f)]
-    [InlineData(3, 0.4f)]
+    [InlineData(1, 0.05f)]
+    [InlineData(2, 0.15f)]
+    [InlineData(3, 0.25f)]
+    [InlineData(4, 0.3f)]
+    [InlineData(5, 0.4f)]
+    [InlineData(6, 0.45f)]
     public void PathsAreFoundExactlyWhenTheCellsConnectAndAreNoLongerThanTheShortestCellRoute(int seed, float clutter)
     {
         NavGrid grid = RandomFloor(seed, clutter);
