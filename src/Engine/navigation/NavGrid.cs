@@ -8,7 +8,8 @@ namespace Nightward.Engine.Navigation;
 /// need: paths, straight walkable lines, nearest walkable points. One query at a time (main thread).
 /// </summary>
 /// <remarks>
-/// Every cell keeps a count of the obstacles that block it (static and enabled dynamic ones); a cell is
+/// The area's edge is not a wall: the radius is kept only off obstacles, so a stage brings its own outer
+/// walls. Every cell keeps a count of the obstacles that block it (static and enabled dynamic ones); a cell is
 /// walkable while its count is 0. A ring of always-blocked cells around the area keeps the searches free
 /// of bounds checks.
 /// </remarks>
@@ -154,6 +155,7 @@ public sealed class NavGrid
     /// <exception cref="InvalidOperationException">No cell of the grid is walkable.</exception>
     public Vector3 NearestWalkable(Vector3 point)
     {
+        RequireFinite(point, nameof(NearestWalkable), nameof(point));
         if (!TryFindNearestWalkable(point, out Vector3 nearest))
         {
             throw new InvalidOperationException(
@@ -165,6 +167,7 @@ public sealed class NavGrid
     /// <summary>As <see cref="NearestWalkable"/>; false when no cell is walkable.</summary>
     public bool TryFindNearestWalkable(Vector3 point, out Vector3 nearest)
     {
+        RequireFinite(point, nameof(TryFindNearestWalkable), nameof(point));
         if (!TryFindNearestWalkableCell(point, out int cell))
         {
             nearest = point;
@@ -256,6 +259,8 @@ public sealed class NavGrid
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out bool complete)
     {
         ArgumentNullException.ThrowIfNull(corners);
+        RequireFinite(start, nameof(FindPath), nameof(start));
+        RequireFinite(end, nameof(FindPath), nameof(end));
         pathfinder ??= new NavPathfinder(this);
         return pathfinder.FindPath(start, end, corners, out complete);
     }
@@ -425,6 +430,14 @@ public sealed class NavGrid
         {
             throw new ArgumentOutOfRangeException(
                 nameof(id), id, $"NavGrid has no dynamic obstacle {id}; ids run from 0 to {dynamicObstacles.Count - 1}.");
+        }
+    }
+
+    private static void RequireFinite(Vector3 point, string method, string parameter)
+    {
+        if (!float.IsFinite(point.X + point.Y + point.Z))
+        {
+            throw new ArgumentException($"NavGrid.{method}: {parameter} {point} is not a finite point.", parameter);
         }
     }
 

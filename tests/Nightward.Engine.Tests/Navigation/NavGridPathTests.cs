@@ -192,6 +192,16 @@ public class NavGridPathTests
         Assert.Contains("no cell", error.Message);
     }
 
+    [Fact]
+    public void AQueryWithAPointThatIsNotANumberIsRefused()
+    {
+        var grid = new NavGrid(NavGridSettings.ForArea(-2f, -2f, 2f, 2f));
+
+        var error = Assert.Throws<ArgumentException>(() =>
+            grid.FindPath(Vector3.Zero, new Vector3(float.NaN, 0f, 1f), new List<Vector3>()));
+        Assert.Contains("FindPath: end", error.Message);
+    }
+
     private static void AssertNoWalkableCellIsNearer(NavGrid grid, Vector3 point, Vector3 snapped)
     {
         float snappedDistance = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(snapped.X, snapped.Z));
