@@ -1,6 +1,5 @@
 using Nightward.Data;
 using Nightward.Engine;
-using Nightward.Engine.Audio;
 
 namespace Nightward.Bench;
 
@@ -20,8 +19,6 @@ public static class StageFlowBenchmark
         try
         {
             var library = GameSetup.Library(runtime);
-            // The synthesised sounds are not needed to time the flow: silent clips stand in.
-            library.Assets.RegisterProvider<AudioClip>(name => new AudioClip(name, new float[800], 8000));
             library.CodeScenes["Pause"] = _ => [];
             void Frame() => runtime.Frame(FrameTime);
 

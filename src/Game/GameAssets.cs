@@ -1,4 +1,4 @@
-using Nightward.Engine;
+using Nightward.Engine.Audio;
 using Nightward.Engine.Content;
 using Nightward.Engine.UI;
 
@@ -10,9 +10,10 @@ public static class GameAssets
     /// <summary>The typefaces content names: "en" for English, "ko" for Korean, "ja" for Japanese.</summary>
     public static readonly IReadOnlyList<string> FontNames = ["en", "ko", "ja"];
 
-    public static void Register(AssetRegistry assets, Runtime runtime)
+    public static void Register(AssetRegistry assets, string contentFolder)
     {
-        string fonts = Path.Combine(GameSetup.Library(runtime).Folder, "fonts");
+        assets.RegisterProvider(name => GameSounds.Clip(contentFolder, name));
+        string fonts = Path.Combine(contentFolder, "fonts");
         foreach (string name in FontNames) assets.Register(name, new Font(name, Path.Combine(fonts, name + ".ttf")));
     }
 }

@@ -11,9 +11,9 @@ using Nightward.Tests.Data;
 namespace Nightward.Tests.Flow;
 
 /// <summary>
-/// A game for one test, made the way the program makes it, with a private data folder, silent
-/// clips in place of the synthesised sounds, and the test stage standing in for whichever stage
-/// scene the test enters. Loads of other scenes land in empty scenes so they can be seen.
+/// A game for one test, made the way the program makes it, with a private data folder and the
+/// test stage standing in for whichever stage scene the test enters. Loads of other scenes land
+/// in empty scenes so they can be seen.
 /// </summary>
 internal sealed class StageGame : IDisposable
 {
@@ -26,7 +26,6 @@ internal sealed class StageGame : IDisposable
     {
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path, contentFolder);
         Library = GameSetup.Library(Runtime);
-        Library.Assets.RegisterProvider<AudioClip>(name => new AudioClip(name, new float[800], 8000));
         Audio = new RecordingAudioBackend(Runtime);
         Runtime.Audio = Audio;
         Runtime.Log.Written += (level, text) => LogLines.Add($"{level}: {text}");
