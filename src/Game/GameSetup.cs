@@ -1,3 +1,4 @@
+using Nightward.Data;
 using Nightward.Engine;
 using Nightward.Engine.Content;
 
@@ -30,5 +31,22 @@ public static class GameSetup
     {
         string name = scene ?? (runtime.Scenes.Source!.HasScene(FirstScene) ? FirstScene : "Sandbox");
         runtime.Scenes.LoadSceneNow(name);
+    }
+
+    /// <summary>Starts the run the command line asks for: a stage by number, or a scene by name.</summary>
+    public static void Start(Runtime runtime, GameArguments arguments)
+    {
+        if (arguments.Stage is int stage) StartStage(runtime, stage);
+        else StartScene(runtime, arguments.Scene);
+    }
+
+    /// <summary>Enters a stage as the stage select map does: load the save, choose the stage, load its scene.</summary>
+    public static void StartStage(Runtime runtime, int stage)
+    {
+        runtime.MakeCurrent();
+        DataManager data = DataManager.Instance ?? throw new InvalidOperationException("The game data is gone (the game is quitting).");
+        data.Load();
+        data.nowStage = stage;
+        runtime.Scenes.LoadSceneNow(data.stageList[stage]);
     }
 }

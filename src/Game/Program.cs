@@ -21,7 +21,7 @@ try
         TraceFile = arguments.TraceFile,
     });
     WatchList? watch = arguments.Watch.Count > 0 ? new WatchList(arguments.Watch, GameSetup.Library(runtime).Types) : null;
-    host.Run(started => GameSetup.StartScene(started, arguments.Scene), watch);
+    host.Run(started => GameSetup.Start(started, arguments), watch);
     return 0;
 }
 catch (ArgumentException error)

@@ -1,0 +1,26 @@
+namespace Nightward.Flow;
+
+/// <summary>The exit of a stage: the player standing in its volume wins the stage; nothing else does.</summary>
+public sealed class StageClearController : Component
+{
+    public GameController? gController;
+    /// <summary>The collision shape of the object tagged "Player".</summary>
+    public Collider? player;
+
+    protected override void Start()
+    {
+        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+        player = playerObject.GetComponent<Collider>();
+        if (player == null) Log.Warning($"{this}: the player '{playerObject.name}' has no collider, so nothing can reach this exit.");
+        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        gController = controllerObject.GetComponent<GameController>()
+            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (player != null && other == player) gController!.stageClear = true;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Flow;
+
+namespace Nightward.Tests.Flow;
+
+public sealed class GameControllerTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_joysticks_show_only_in_joystick_control(int lightControl, bool shown)
+    {
+        using var game = new StageGame();
+        game.Enter(2);
+        GameObject joysticks = game.Controller.controllerObject!;
+        joysticks.SetActive(!shown);
+
+        game.Data.lightControl = lightControl;
+        game.Controller.TouchController();
+
+        Assert.Equal(shown, joysticks.activeSelf);
+    }
+
+    [Fact]
+    public void The_path_line_goes_through_the_corners_and_hides_again()
+    {
+        using var game = new StageGame();
+        game.Enter(2);
+        var controller = game.Controller;
+        PathLine line = controller.line!;
+        Assert.False(line.enabled);
+        Assert.Equal(Color.red, line.color);
+
+        controller.DrawPathLine();
+        Assert.False(line.enabled);
+
+        controller.linePath = [new Vector3(0, 0, 0), new Vector3(2, 0, 1), new Vector3(2, 0, 5)];
+        controller.DrawPathLine();
+        Assert.True(line.enabled);
+        Assert.Equal(3, line.positionCount);
+        Assert.Equal(new Vector3(2, 0, 1), line.GetPosition(1));
+        Assert.Equal(new Vector3(2, 0, 5), line.GetPosition(2));
+
+        controller.linePath = null;
+        controller.HidePathLine();
+        Assert.False(line.enabled);
+    }
+
+    [Fact]
+    public void The_start_delay_is_four_seconds_whatever_the_scene_holds()
+    {
+        using var game = new StageGame();
+        game.Library.CodeScenes["Stage_2"] = runtime =>
+        {
+            IReadOnlyList<GameObject> roots = game.Library.BuildScene(StageGame.TestStage, runtime);
+            // Built but not yet created: this is what a scene value would do.
+            GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
+            return roots;
+        };
+        game.Data.nowStage = 2;
+
+        game.Runtime.Scenes.LoadSceneNow("Stage_2");
+
+        Assert.Equal(4f, game.Controller.startDelayTime);
+    }
+
+    [Fact]
+    public void The_stage_loads_its_pause_menu_alongside()
+    {
+        using var game = new StageGame();
+        var additive = new List<string>();
+        game.Runtime.Scenes.SceneLoaded += (scene, mode) =>
+        {
+            if (mode == LoadSceneMode.Additive) additive.Add(scene.name);
+        };
+
+        game.Enter(2);
+
+        Assert.Equal(["Pause"], additive);
+    }
+
+    [Fact]
+    public void A_missing_pause_menu_is_reported_and_the_stage_still_runs()
+    {
+        using var game = new StageGame();
+        game.Library.CodeScenes.Remove("Pause");
+
+        game.Enter(2);
+        game.Seconds(1f);
+
+        Assert.Contains(game.LogLines, line => line.Contains("no scene \"Pause\""));
+        Assert.True(game.Controller.life);
+    }
+}

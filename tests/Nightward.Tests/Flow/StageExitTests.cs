@@ -1,0 +1,59 @@
+using System.Numerics;
+using Nightward.Engine;
+namespace Nightward.Tests.Flow;
+
+public sealed class StageExitTests
+{
+    [Fact]
+    public void Zombies_and_props_in_the_exit_do_not_win_only_the_player_does()
+    {
+        using var game = new StageGame();
+        game.Enter(2);
+        var prop = new GameObject("Crate");
+        Collider propShape = prop.AddComponent<TestCollider>();
+        game.Seconds(5f);
+
+        game.Exit.RunTriggerStay(game.Zombie.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(propShape);
+        game.Seconds(1f);
+        Assert.False(game.Controller.stageClear);
+        Assert.Single(game.SingleLoads);
+
+        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        Assert.True(game.Controller.stageClear);
+    }
+
+    [Fact]
+    public void The_exit_wins_during_the_start_delay_and_the_clear_starts_at_once()
+    {
+        using var game = new StageGame();
+        game.EmptyScene("Stage_3");
+        game.Enter(2);
+        game.Seconds(1f);
+        Assert.True(game.Controller.sceneStartingDelay < game.Controller.startDelayTime);
+
+        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        Color before = game.FaderImage.color;
+        game.Frames(1);
+
+        Color after = game.FaderImage.color;
+        Assert.True(after.r > before.r && after.g > before.g, $"the picture starts to turn white: {before} -> {after}");
+        game.FramesUntilLoad(limitSeconds: 8);
+        Assert.Equal("Stage_3", game.SingleLoads[^1].name);
+        Assert.Equal(3, game.Data.nowStage);
+    }
+
+    [Fact]
+    public void A_player_without_a_collider_cannot_win_and_the_log_says_why()
+    {
+        using var game = new StageGame();
+        game.Library.CodeScenes["Stage_2"] = runtime => game.Library.BuildScene(StageGame.TestStage, runtime);
+        game.Data.nowStage = 2;
+        game.Runtime.Scenes.LoadSceneNow("Stage_2");
+
+        game.Frames(1);
+
+        Assert.Null(game.Exit.player);
+        Assert.Contains(game.LogLines, line => line.StartsWith("Warning:") && line.Contains("has no collider"));
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Flow;
+
+namespace Nightward.Tests.Flow;
+
+public sealed class StageFailTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catch_at_one_and_a_half_seconds_reloads_the_same_stage_and_keeps_the_progress(bool reachedTheExitInTheSameFrame)
+    {
+        using var game = new StageGame();
+        game.Data.clearStage = 6;
+        game.Enter(3);
+        game.Seconds(1.5f);
+        GameController first = game.Controller;
+        float musicVolume = game.Fader.bgmFader!.volume;
+
+        first.life = false;
+        if (reachedTheExitInTheSameFrame) game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        int caughtFrame = game.Runtime.Clock.FrameCount;
+        game.Frames(1);
+
+        var caught = Assert.Single(game.Sounds("caught"));
+        Assert.Equal((caughtFrame, 1f, true), (caught.Frame, caught.Volume, caught.OneShot));
+
+        // Red only once the caught delay is over.
+        int framesToRed = 1;
+        while (game.FaderImage.color.r == 0f)
+        {
+            game.Frames(1);
+            framesToRed++;
+            Assert.True(framesToRed < 200, "the fader never turned red");
+        }
+        Assert.InRange(framesToRed * StageGame.FrameTime, 1.5f, 1.5f + 2.5f * StageGame.FrameTime);
+        game.Frames(10);
+        Assert.True(game.Fader.bgmFader!.volume < musicVolume, "the music fades with the red");
+
+        game.FramesUntilLoad(limitSeconds: 10);
+
+        Assert.Equal("Stage_3", game.SingleLoads[^1].name);
+        Assert.Single(game.SingleLoads, load => load.name == "Stage_3" && load.frame > caughtFrame);
+        Assert.NotSame(first, game.Controller);
+        Assert.True(game.Controller.life);
+        Assert.Equal(StageGame.Values(clearStage: 6, nowStage: 3, beforeStage: 3, lightMax: 0, lightControl: 0), game.MemoryValues());
+        Assert.Empty(game.Sounds("caught").Skip(1));
+    }
+
+    [Fact]
+    public void The_fail_fade_ends_at_alpha_095_of_red()
+    {
+        using var game = new StageGame();
+        game.Enter(2);
+        game.Seconds(5f);
+        Assert.Equal(0f, game.FaderImage.color.a);
+        game.Controller.life = false;
+
+        float alphaBeforeLoad = 0f;
+        for (int frame = 0; frame < 400 && game.SingleLoads.Count == 1; frame++)
+        {
+            alphaBeforeLoad = game.FaderImage.color.a;
+            game.Frames(1);
+        }
+
+        Assert.Equal(2, game.SingleLoads.Count);
+        Assert.Equal("Stage_2", game.SingleLoads[^1].name);
+        Assert.InRange(alphaBeforeLoad, 0.94f, 0.95f);
+    }
+}
