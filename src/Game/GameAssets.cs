@@ -1,5 +1,6 @@
 using Nightward.Engine;
 using Nightward.Engine.Content;
+using Nightward.Engine.UI;
 
 namespace Nightward;
 
@@ -8,7 +9,15 @@ public static class GameAssets
 {
     public static void Register(AssetRegistry assets, Runtime runtime)
     {
-        _ = assets;
         _ = runtime;
+        RegisterFonts(assets, Path.Combine(GameSetup.ContentFolder, "fonts"));
+    }
+
+    /// <summary>The fonts "en", "ko" and "ja", for English, Korean and Japanese texts.</summary>
+    public static void RegisterFonts(AssetRegistry assets, string folder)
+    {
+        assets.Register("en", new Font("en", Path.Combine(folder, "en.ttf"), Path.Combine(folder, "en-bold.ttf")));
+        assets.Register("ko", new Font("ko", Path.Combine(folder, "ko.ttf"), Path.Combine(folder, "ko-bold.ttf")));
+        assets.Register("ja", new Font("ja", Path.Combine(folder, "ja.ttf")));
     }
 }

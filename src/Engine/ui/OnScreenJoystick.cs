@@ -18,10 +18,10 @@ public sealed class OnScreenJoystick : Graphic
     /// <summary>Offsets below this fraction of the radius count as 0, axis by axis.</summary>
     public float deadZone = 0.1f;
     /// <summary>The knob's radius as a fraction of the base's.</summary>
-    public float knobSize = 0.45f;
-    public Color knobColor = new(1f, 1f, 1f, 0.85f);
+    public float knobSize = 0.42f;
+    public Color knobColor = new(1f, 1f, 1f, 0.6f);
 
-    public OnScreenJoystick() => color = new Color(1f, 1f, 1f, 0.25f);
+    public OnScreenJoystick() => color = new Color(1f, 1f, 1f, 0.18f);
 
     public float Horizontal => axes.X;
     public float Vertical => axes.Y;
