@@ -81,7 +81,8 @@ public sealed class WidgetSystem
     public IReadOnlyList<Graphic> DrawOrder()
     {
         drawOrder.Clear();
-        foreach (Canvas canvas in SortedCanvases()) Collect(canvas.gameObject);
+        SortedCanvases();
+        for (int index = 0; index < sortedCanvases.Count; index++) Collect(sortedCanvases[index].gameObject);
         return drawOrder;
     }
 
