@@ -169,7 +169,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(Runtime runtime)
     {
-        AudioListener? listener = runtime.Objects.FindComponent<AudioListener>();
+        AudioListener? listener = ActiveListener(runtime);
         finishedSources.Clear();
         foreach (var (source, playback) in playbacks)
         {
@@ -230,7 +230,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return playback;
     }
 
-    private static AudioListener? Listener(AudioSource source) => source.gameObject.Runtime.Objects.FindComponent<AudioListener>();
+    private static AudioListener? Listener(AudioSource source) => ActiveListener(source.gameObject.Runtime);
+
+    /// <summary>The listener placed sounds are heard from; without one they play flat and centred.</summary>
+    private static AudioListener? ActiveListener(Runtime runtime)
+    {
+        AudioListener? listener = runtime.Objects.FindComponent<AudioListener>();
+        return listener is { enabled: true } ? listener : null;
+    }
 
     /// <summary>Volume and balance of a voice from its source and the listener.</summary>
     private static void Apply(RaylibAudioVoice voice, AudioSource source, AudioListener? listener)
