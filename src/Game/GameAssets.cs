@@ -7,13 +7,18 @@ namespace Nightward;
 /// <summary>The game's own assets, made in code at start-up or on first use.</summary>
 public static class GameAssets
 {
-    /// <summary>The typefaces content names: "en" for English, "ko" for Korean, "ja" for Japanese.</summary>
-    public static readonly IReadOnlyList<string> FontNames = ["en", "ko", "ja"];
 
     public static void Register(AssetRegistry assets, string contentFolder)
     {
         assets.RegisterProvider(name => GameSounds.Clip(contentFolder, name));
-        string fonts = Path.Combine(contentFolder, "fonts");
-        foreach (string name in FontNames) assets.Register(name, new Font(name, Path.Combine(fonts, name + ".ttf")));
+        RegisterFonts(assets, Path.Combine(contentFolder, "fonts"));
+    }
+
+    /// <summary>The fonts "en", "ko" and "ja", for English, Korean and Japanese texts.</summary>
+    public static void RegisterFonts(AssetRegistry assets, string folder)
+    {
+        assets.Register("en", new Font("en", Path.Combine(folder, "en.ttf"), Path.Combine(folder, "en-bold.ttf")));
+        assets.Register("ko", new Font("ko", Path.Combine(folder, "ko.ttf"), Path.Combine(folder, "ko-bold.ttf")));
+        assets.Register("ja", new Font("ja", Path.Combine(folder, "ja.ttf")));
     }
 }

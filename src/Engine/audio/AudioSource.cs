@@ -1,18 +1,38 @@
 namespace Nightward.Engine.Audio;
 
-/// <summary>A sound source on a scene object.</summary>
+/// <summary>
+/// A sound source on a scene object. Its settings may be given before it wakes (a scene file sets
+/// them first); volume and pitch keep to their ranges, so a fade that overshoots ends silent.
+/// </summary>
 public sealed class AudioSource : Component
 {
+    private float volumeLevel = 1f;
+    private float pitchLevel = 1f;
+
     public AudioClip? clip;
-    public float volume = 1f;
-    public float pitch = 1f;
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
     /// <summary>0 is heard the same everywhere (music, interface); 1 is placed in the level.</summary>
     public float spatialBlend;
+    /// <summary>Within this distance of the listener a placed sound is at full volume.</summary>
     public float minDistance = 1f;
+    /// <summary>Beyond this distance a placed sound is not heard.</summary>
     public float maxDistance = 30f;
+
+    /// <summary>0 (silent) to 1 (full).</summary>
+    public float volume
+    {
+        get => volumeLevel;
+        set => volumeLevel = Mathf.Clamp01(value);
+    }
+
+    /// <summary>Playback speed; 1 is as made.</summary>
+    public float pitch
+    {
+        get => pitchLevel;
+        set => pitchLevel = MathF.Max(0.01f, value);
+    }
 
     private IAudioBackend Backend => gameObject.Runtime.Audio;
 

@@ -1,5 +1,6 @@
 using Nightward.Engine.Audio;
 using Nightward.Engine.Navigation;
+using Nightward.Engine.UI;
 
 namespace Nightward.Engine;
 
@@ -31,6 +32,7 @@ public sealed class Runtime
     public Rendering.RenderSettings RenderSettings { get; } = new();
     public ObjectRegistry Objects { get; }
     public SequenceScheduler Sequences { get; }
+    public WidgetSystem Widgets { get; }
 
     /// <summary>Set by the hosts; the last frame's focus, to report changes once.</summary>
     private bool hasFocus = true;
@@ -46,6 +48,7 @@ public sealed class Runtime
         Scenes = new SceneManagement(this, options.SceneSource);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
+        Widgets = new WidgetSystem(this);
         MakeCurrent();
     }
 
@@ -69,6 +72,8 @@ public sealed class Runtime
             hasFocus = Input.HasFocus;
             Objects.DispatchFocus(hasFocus);
         }
+        // The widgets take the presses that land on them before the game's steps read the pointer.
+        Widgets.Advance();
 
         // 2. Physics steps, as many as the scaled time asks for.
         Objects.RunPendingStarts();

@@ -28,6 +28,8 @@ public sealed class InputState
     private bool touchesSetThisFrame;
     private Vector2 lastMousePosition;
     private bool stepTaken;
+    private bool focusAtFrameStart = true;
+    private bool pointerHidden;
 
     public Vector2 MousePosition { get; set; }
     public Vector2 ScrollDelta { get; set; }
@@ -61,6 +63,8 @@ public sealed class InputState
         touches.Clear();
         touchesSetThisFrame = false;
         lastMousePosition = MousePosition;
+        focusAtFrameStart = HasFocus;
+        pointerHidden = false;
     }
 
     public void SetKey(KeyCode key, bool held)
@@ -120,10 +124,28 @@ public sealed class InputState
         stepTouches.Add(touch);
     }
 
-    /// <summary>Without a touch screen, the left mouse button is finger 0 with the usual phases.</summary>
+    /// <summary>
+    /// Without a touch screen, the left mouse button is finger 0 with the usual phases. Losing the
+    /// focus in the middle of a press cancels it: the touch ends as cancelled and the game sees no
+    /// release, so switching away is never a tap.
+    /// </summary>
     internal void StandInMouseAsTouch()
     {
         if (touchesSetThisFrame) return;
+        bool focusLost = focusAtFrameStart && !HasFocus;
+        if (focusLost && (mouseHeldLastFrame[0] || mouseHeld[0]))
+        {
+            mouseHeld[0] = false;
+            mousePressedThisFrame[0] = false;
+            mouseReleasedThisFrame[0] = false;
+            mousePressedForStep[0] = false;
+            mouseReleasedForStep[0] = false;
+            if (!mouseHeldLastFrame[0]) return;
+            var canceled = new Touch { fingerId = 0, position = MousePosition, deltaPosition = MousePosition - lastMousePosition, phase = TouchPhase.Canceled };
+            touches.Add(canceled);
+            MergeStepTouch(canceled);
+            return;
+        }
         bool pressed = mousePressedThisFrame[0];
         bool released = mouseReleasedThisFrame[0];
         if (!pressed && !released && !mouseHeld[0]) return;
@@ -136,6 +158,35 @@ public sealed class InputState
         touches.Add(touch);
         MergeStepTouch(touch);
     }
+
+    /// <summary>
+    /// Keeps this frame's press of a finger from the game: a widget owns it. Finger 0 is also the
+    /// left mouse button, which then reads as neither held, pressed nor released.
+    /// </summary>
+    internal void HidePointerFromGame(int fingerId)
+    {
+        RemoveFinger(touches, fingerId);
+        RemoveFinger(stepTouches, fingerId);
+        if (fingerId != 0) return;
+        pointerHidden = true;
+        mousePressedThisFrame[0] = false;
+        mouseReleasedThisFrame[0] = false;
+        mousePressedForStep[0] = false;
+        mouseReleasedForStep[0] = false;
+    }
+
+    private static void RemoveFinger(List<Touch> list, int fingerId)
+    {
+        for (int index = list.Count - 1; index >= 0; index--)
+        {
+            if (list[index].fingerId == fingerId) list.RemoveAt(index);
+        }
+    }
+
+    /// <summary>This frame's touches, whether or not a physics step is running.</summary>
+    internal int FrameTouchCount => touches.Count;
+
+    internal Touch FrameTouch(int index) => touches[index];
 
     public void PushJoystick(string name, Vector2 axes) => joystickPushes[name] = axes;
 
@@ -160,7 +211,7 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => keysHeld[(int)key];
     public bool GetKeyDown(KeyCode key) => keysPressedThisFrame[(int)key];
     public bool GetKeyUp(KeyCode key) => keysReleasedThisFrame[(int)key];
-    public bool GetMouseButton(int button) => mouseHeld[button];
+    public bool GetMouseButton(int button) => mouseHeld[button] && !(button == 0 && pointerHidden);
 
     public bool GetMouseButtonDown(int button) => InStep ? mousePressedForStep[button] : mousePressedThisFrame[button];
 

@@ -4,7 +4,8 @@ namespace Nightward.Engine.UI;
 
 /// <summary>
 /// The root of a group of widgets laid over the whole window. Sizes and offsets are given in
-/// pixels of a reference screen and scale with the window, keeping their proportions.
+/// pixels of a reference screen and scale with the window, keeping their proportions. A canvas
+/// inside another draws as part of the outer one's tree.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -12,6 +13,9 @@ public sealed class Canvas : Component
     public float referenceHeight = ScreenSize.ReferenceHeight;
     /// <summary>Canvases draw in increasing order; within one, children draw after their parents, in order.</summary>
     public int sortingOrder;
+
+    /// <summary>Creation order, which breaks ties between canvases of the same sorting order.</summary>
+    internal int CreationTicket { get; private set; } = -1;
 
     /// <summary>How much reference pixels grow on the current window.</summary>
     public float ScaleFactor
@@ -33,4 +37,16 @@ public sealed class Canvas : Component
     }
 
     public Vector2 ToScreen(Vector2 referencePixels) => referencePixels * ScaleFactor;
+
+    /// <summary>Whether this canvas lies inside another, which then draws it.</summary>
+    public bool IsNested => transform.Parent?.gameObject.GetComponentInParent<Canvas>() != null;
+
+    protected override void OnEnable()
+    {
+        WidgetSystem widgets = gameObject.Runtime.Widgets;
+        if (CreationTicket < 0) CreationTicket = widgets.NextCanvasTicket();
+        widgets.Add(this);
+    }
+
+    protected override void OnDisable() => gameObject.Runtime.Widgets.Remove(this);
 }

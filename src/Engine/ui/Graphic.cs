@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Nightward.Engine.UI;
 
 /// <summary>
 /// A drawn widget with two colour layers: its own colour, which code sets and reads, and a display
-/// tint that timed cross-fades move. What shows is the colour times the tint.
+/// tint that timed cross-fades move. What shows is the colour times the tint (times the state
+/// colour of a button that uses this widget as its target).
 /// </summary>
 public abstract class Graphic : Component
 {
@@ -15,16 +18,25 @@ public abstract class Graphic : Component
     private bool fading;
 
     public Color color = Color.white;
-    /// <summary>Whether pointer presses stop at this widget.</summary>
+    /// <summary>Whether pointer presses stop at this widget (and are kept from the game's floor taps).</summary>
     public bool raycastTarget = true;
 
     /// <summary>The cross-faded layer, white when nothing faded it.</summary>
     public Color DisplayTint => tint;
 
-    /// <summary>What a person sees: the colour times the tint.</summary>
-    public Color DisplayColor => color * tint;
+    /// <summary>The hover and press colour of a button whose target this is; white otherwise.</summary>
+    public Color ButtonTint { get; internal set; } = Color.white;
+
+    /// <summary>What a person sees: the colour times the tint (and a button's state colour).</summary>
+    public Color DisplayColor => color * tint * ButtonTint;
 
     public bool IsCrossFading => fading;
+
+    /// <summary>Where the widget lies on the screen: its own placement, or else its parent's.</summary>
+    public Rect ScreenRect => UIRect.ScreenRectOf(gameObject);
+
+    /// <summary>Whether a pointer at this screen point touches the widget.</summary>
+    public virtual bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
     /// <summary>Fades the tint's alpha to <paramref name="alpha"/> over the duration (game time unless asked).</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)

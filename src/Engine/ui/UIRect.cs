@@ -52,9 +52,24 @@ public sealed class UIRect : Component
     private Rect ParentRect(Canvas? canvas)
     {
         Transform? parent = transform.Parent;
-        UIRect? parentRect = parent?.gameObject.GetComponent<UIRect>();
-        if (parentRect != null) return parentRect.ScreenRect;
+        if (parent != null) return ScreenRectOf(parent.gameObject);
         if (canvas != null) return canvas.ScreenRect;
+        ScreenSize screen = gameObject.Runtime.Screen;
+        return new Rect(0f, 0f, screen.Width, screen.Height);
+    }
+
+    /// <summary>
+    /// The screen rectangle of an object of a widget tree: a canvas covers the whole window; other
+    /// objects have their own placement, or else their parent's.
+    /// </summary>
+    public static Rect ScreenRectOf(GameObject gameObject)
+    {
+        Canvas? canvas = gameObject.GetComponent<Canvas>();
+        if (canvas != null) return canvas.ScreenRect;
+        UIRect? placement = gameObject.GetComponent<UIRect>();
+        if (placement != null) return placement.ScreenRect;
+        Transform? parent = gameObject.transform.Parent;
+        if (parent != null) return ScreenRectOf(parent.gameObject);
         ScreenSize screen = gameObject.Runtime.Screen;
         return new Rect(0f, 0f, screen.Width, screen.Height);
     }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Nightward.Engine.Raylib;
+
+/// <summary>
+/// The window's mouse, keyboard and first gamepad as the game's input. The mouse stands in as the
+/// single finger; Escape is the phone's back button, so it must not close the window; WASD or the
+/// arrows (Shift to run), IJKL and the gamepad's sticks push the on-screen joysticks.
+/// </summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    private const int Gamepad = 0;
+    private bool exitKeyCleared;
+
+    public void Poll(InputState state, Runtime runtime)
+    {
+        if (!exitKeyCleared)
+        {
+            RaylibApi.SetExitKey(KeyboardKey.Null);
+            exitKeyCleared = true;
+        }
+
+        state.HasFocus = RaylibApi.IsWindowFocused();
+        state.MousePosition = RaylibApi.GetMousePosition();
+        state.ScrollDelta = RaylibApi.GetMouseWheelMoveV();
+        state.SetMouseButton(0, RaylibApi.IsMouseButtonDown(MouseButton.Left));
+        state.SetMouseButton(1, RaylibApi.IsMouseButtonDown(MouseButton.Right));
+        state.SetMouseButton(2, RaylibApi.IsMouseButtonDown(MouseButton.Middle));
+
+        IReadOnlyList<(KeyCode key, KeyboardKey keyboard)> keys = RaylibInputKeyMap.Keys;
+        for (int index = 0; index < keys.Count; index++)
+        {
+            var (key, keyboard) = keys[index];
+            state.SetKey(key, RaylibApi.IsKeyDown(keyboard));
+        }
+
+        Vector2 leftStick = Vector2.Zero;
+        Vector2 rightStick = Vector2.Zero;
+        if (RaylibApi.IsGamepadAvailable(Gamepad))
+        {
+            // Gamepad y grows downwards; the joysticks' vertical axis grows upwards.
+            leftStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+            rightStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
+        }
+        DesktopJoysticks.Push(state, leftStick, rightStick);
+    }
+}
