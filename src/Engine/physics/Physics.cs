@@ -6,6 +6,8 @@ namespace Nightward.Engine;
 /// Ray casts and overlap queries against the current game's colliders. Directions need not be
 /// unit length. Trigger volumes are passed through unless <c>queryTriggers</c> asks for them;
 /// disabled colliders are never hit. A ray that starts inside a shape hits it at distance 0.
+/// Queries see transforms as they stood at the last physics step or the frame's first query
+/// (see <see cref="SyncTransforms"/>).
 /// </summary>
 public static class Physics
 {
@@ -32,6 +34,12 @@ public static class Physics
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool queryTriggers = false) =>
         Runtime.Current.Physics.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>
+    /// Shapes catch up with transforms moved by code. This happens by itself every physics step
+    /// and before the first query of each frame; call it to see a move made since in a query.
+    /// </summary>
+    public static void SyncTransforms() => Runtime.Current.Physics.SyncTransforms();
 
     /// <summary>Adds the colliders that overlap a sphere to <paramref name="results"/>; returns how many it added.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool queryTriggers = false) =>

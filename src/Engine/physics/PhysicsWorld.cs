@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private int rayLayerMask;
     private bool rayHitsTriggers;
     private bool buildingScene;
+    private int syncedFrame = -1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -75,7 +76,7 @@ public sealed class PhysicsWorld
     /// <summary>Whether game code may switch or move this collider; false for plain level geometry.</summary>
     internal static bool MayChange(Collider collider)
     {
-        if (FindCarrier(collider) != null || !collider.isBlocking) return true;
+        if (FindCarrier(collider) != null) return true;
         foreach (Component component in collider.gameObject.components)
         {
             if (component.GetType().Assembly != typeof(Component).Assembly) return true;
@@ -148,8 +149,7 @@ public sealed class PhysicsWorld
     {
         if (stepSeconds <= 0f) return;
         ForgetComponentsThatNeverStarted();
-        FollowMovedFixedShapes();
-        FollowMovedOwners();
+        SyncTransforms();
         StartMoves(stepSeconds);
         float half = stepSeconds * 0.5f;
         world.Step(half, multiThread: false);
@@ -392,6 +392,14 @@ public sealed class PhysicsWorld
 
     // The step.
 
+    /// <summary>Shapes catch up with transforms that code moved: every step, and before the first query of a frame.</summary>
+    internal void SyncTransforms()
+    {
+        syncedFrame = runtime.Clock.FrameCount;
+        FollowMovedFixedShapes();
+        FollowMovedOwners();
+    }
+
     /// <summary>Fixed shapes whose object was moved or scaled by code follow it (a swinging door).</summary>
     private void FollowMovedFixedShapes()
     {
@@ -539,6 +547,7 @@ public sealed class PhysicsWorld
         hit = default;
         float lengthSquared = direction.LengthSquared();
         if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
         Vector3 unit = direction / MathF.Sqrt(lengthSquared);
         rayLayerMask = layerMask;
         rayHitsTriggers = queryTriggers;
@@ -565,6 +574,7 @@ public sealed class PhysicsWorld
     internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, bool queryTriggers)
     {
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "An overlap sphere's radius must be 0 or more.");
+        if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
         candidates.Clear();
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         world.DynamicTree.Query(candidates, in box);

@@ -7,8 +7,9 @@ namespace Nightward.Engine;
 /// </summary>
 public readonly struct SolidBox
 {
-    public SolidBox(Collider collider, Vector3 center, Vector3 halfExtents, Quaternion rotation, bool isDoorVolume)
+    public SolidBox(Collider collider, Vector3 center, Vector3 halfExtents, Quaternion rotation, bool isBlocking, bool isDoorVolume)
     {
+        this.isBlocking = isBlocking;
         this.collider = collider;
         this.center = center;
         this.halfExtents = halfExtents;
@@ -24,17 +25,18 @@ public readonly struct SolidBox
 
     /// <summary>
     /// True when something in the game may switch or move this collider (a door's blocking volume):
-    /// it carries a Rigidbody, or its object carries game components, or it does not block now.
-    /// False for plain level geometry, which never changes.
+    /// a Rigidbody carries it, or its object carries game components. False for plain level
+    /// geometry, which never changes.
     /// </summary>
     public bool isDoorVolume { get; }
 
-    /// <summary>Whether the collider blocks at this moment; read afresh on every call.</summary>
-    public bool isBlocking => collider.isBlocking;
+    /// <summary>Whether the collider blocked, in place, when the box was taken: enabled, solid, not on a freely moving body.</summary>
+    public bool isBlocking { get; }
 
     /// <summary>The box around one collider's shape as it stands now (a capsule or sphere gives the box around it).</summary>
     public static SolidBox Of(Collider collider) =>
-        new(collider, collider.WorldCenter, collider.HalfExtents(collider.WorldScale), collider.transform.rotation, PhysicsWorld.MayChange(collider));
+        new(collider, collider.WorldCenter, collider.HalfExtents(collider.WorldScale), collider.transform.rotation,
+            PhysicsWorld.BlocksInPlace(collider), PhysicsWorld.MayChange(collider));
 
     /// <summary>Whether a world point lies inside the box.</summary>
     public bool Contains(Vector3 point)

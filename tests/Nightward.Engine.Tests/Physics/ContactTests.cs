@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nightward.Engine.Tests.Physics;
+namespace Nightward.Engine.Tests.PhysicsLayer;
 
 public sealed class ContactTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Nightward.Engine.Tests.Physics;
+namespace Nightward.Engine.Tests.PhysicsLayer;
 
 /// <summary>The pieces the physics tests build their small levels from.</summary>
 internal static class PhysicsObjects
