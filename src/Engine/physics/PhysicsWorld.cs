@@ -45,6 +45,9 @@ public sealed class PhysicsWorld
     /// </summary>
     public event Action<Collider>? BlockingChanged;
 
+    /// <summary>The Jitter2 world itself, for the benchmark that compares our queries with its own.</summary>
+    internal World Simulation => world;
+
     public Vector3 Gravity
     {
         get => world.Gravity;
