@@ -280,6 +280,9 @@ public sealed class PhysicsWorld
         if (jitterBody.MotionType != motion) jitterBody.MotionType = motion;
         if (motion == MotionType.Dynamic) jitterBody.SetMassInertia(rigidbody.mass);
         jitterBody.AffectedByGravity = rigidbody.useGravity;
+        // Jitter2 damps per simulation step; drag is per second, and a game step is two simulation steps.
+        float simulationStep = runtime.Clock.FixedDeltaTime * 0.5f;
+        jitterBody.Damping = (Math.Clamp(rigidbody.drag * simulationStep, 0f, 1f), Math.Clamp(rigidbody.angularDrag * simulationStep, 0f, 1f));
         // Code moves kinematic bodies; the freezes hold only what the simulation does.
         MotionAxes allowed = rigidbody.isKinematic ? MotionAxes.All : AllowedMotion(rigidbody.constraints);
         if (jitterBody.AllowedMotion != allowed) jitterBody.AllowedMotion = allowed;

@@ -14,6 +14,8 @@ public sealed class Rigidbody : Component
     private float bodyMass = 1f;
     private bool gravity = true;
     private RigidbodyConstraints frozen;
+    private float linearDrag;
+    private float turningDrag = 0.05f;
     private Vector3 storedVelocity;
     private Vector3 storedAngularVelocity;
 
@@ -57,6 +59,32 @@ public sealed class Rigidbody : Component
         {
             if (gravity == value) return;
             gravity = value;
+            World?.ApplySettings(this);
+        }
+    }
+
+    /// <summary>How fast the body's own motion dies away, per second (0: it slides on).</summary>
+    public float drag
+    {
+        get => linearDrag;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(drag), value, $"The drag of the Rigidbody on '{owner?.name}' must be 0 or more, not {value}.");
+            if (linearDrag == value) return;
+            linearDrag = value;
+            World?.ApplySettings(this);
+        }
+    }
+
+    /// <summary>How fast the body's spin dies away, per second.</summary>
+    public float angularDrag
+    {
+        get => turningDrag;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(angularDrag), value, $"The angular drag of the Rigidbody on '{owner?.name}' must be 0 or more, not {value}.");
+            if (turningDrag == value) return;
+            turningDrag = value;
             World?.ApplySettings(this);
         }
     }

@@ -143,4 +143,25 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(Physics.Raycast(new Vector3(6f, 5f, -3f), Vector3.UnitZ, out RaycastHit hit));
         Assert.Equal(2.25f, hit.distance, 3);
     }
+
+    [Fact]
+    public void A_box_given_a_Rigidbody_later_falls_and_one_whose_Rigidbody_goes_stays_put_and_solid()
+    {
+        PhysicsObjects.Floor();
+        GameObject dropped = PhysicsObjects.Box("Dropped", new Vector3(0f, 3f, 0f), Vector3.One);
+        GameObject held = PhysicsObjects.Box("Held", new Vector3(3f, 3f, 0f), Vector3.One);
+        var holder = held.AddComponent<Rigidbody>();
+        holder.useGravity = false;
+        game.Frames(1);
+
+        dropped.AddComponent<Rigidbody>();
+        GameObject.Destroy(holder);
+        game.Seconds(2f);
+
+        Assert.InRange(dropped.transform.position.Y, 0.45f, 0.55f);
+        Assert.Equal(new Vector3(3f, 3f, 0f), held.transform.position);
+        Assert.True(Physics.Raycast(new Vector3(3f, 3f, -5f), Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(held, hit.gameObject);
+        Assert.Null(held.GetComponent<Collider>()!.attachedRigidbody);
+    }
 }

@@ -121,4 +121,40 @@ public sealed class MovementTests : IDisposable
         Assert.True(Vector3.Dot(door.transform.up, Vector3.UnitY) < 0.3f, $"door still standing: up {door.transform.up}");
         Assert.True(walker.transform.position.X > 2f);
     }
+
+    [Fact]
+    public void MoveRotation_turns_an_upright_body_whose_rotation_the_simulation_holds_still()
+    {
+        PhysicsObjects.Floor();
+        GameObject walker = PhysicsObjects.Walker(Vector3.Zero);
+        Quaternion facingRight = QuaternionMath.Euler(0f, 90f, 0f);
+        game.Frames(1);
+
+        walker.GetComponent<Rigidbody>()!.MoveRotation(facingRight);
+        game.Frames(2);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(walker.transform.rotation, facingRight)) > 0.99999f);
+        Assert.Equal(Vector3.UnitX, walker.transform.forward, new VectorTolerance(1e-4f));
+        Assert.InRange(walker.transform.position.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void A_body_given_a_velocity_slides_on_and_a_moved_transform_takes_the_body_along()
+    {
+        GameObject puck = PhysicsObjects.Box("Puck", new Vector3(0f, 5f, 0f), new Vector3(0.5f));
+        var body = puck.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new Vector3(0f, 0f, 2f);
+
+        game.Seconds(1f);
+        Assert.InRange(puck.transform.position.Z, 1.9f, 2.1f);
+
+        puck.transform.position = new Vector3(-4f, 5f, 0f);
+        game.Seconds(0.5f);
+
+        Assert.InRange(puck.transform.position.X, -4.01f, -3.99f);
+        Assert.InRange(puck.transform.position.Z, 0.9f, 1.1f);
+        Assert.True(Physics.Raycast(new Vector3(-4f, 5f, -3f), Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(puck, hit.gameObject);
+    }
 }
