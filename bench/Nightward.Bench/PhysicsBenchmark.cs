@@ -8,13 +8,17 @@ namespace Nightward.Bench;
 /// <summary>
 /// Physics on a stage-sized level of 300 wall boxes: ray casts through our layer-filtered
 /// Physics.Raycast against Jitter2's own DynamicTree.RayCast on the same world (goal: within
-/// 10 %, no allocation), and one physics step with 30 walking bodies (goal: under 0.3 ms).
+/// 10 %, no allocation), and one physics step with 30 walking bodies and a few trigger
+/// volumes (goal: under 0.3 ms).
 /// </summary>
 public static class PhysicsBenchmark
 {
     private const int WallCount = 300;
     private const int WalkerCount = 30;
+    private const int TriggerCount = 5;
     private const int RaysPerBatch = 1000;
+    private const int ComparisonRounds = 21;
+    private const int BatchesPerRound = 200;
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(10);
 
     /// <summary>Walks back and forth along its own line, turning every two seconds.</summary>
@@ -64,13 +68,35 @@ public static class PhysicsBenchmark
         int jitterHits = CastJitters(tree, origins, directions);
         Console.WriteLine($"  rays that hit: ours {ourHits}, Jitter2's {jitterHits} of {RaysPerBatch}");
 
-        var (ours, ourBytes) = Measure.Run($"{RaysPerBatch} ray casts, Physics.Raycast on \"Stage\"", () => CastOurs(origins, directions, stageMask), 200, 3000);
-        var (jitters, _) = Measure.Run($"{RaysPerBatch} ray casts, DynamicTree.RayCast", () => CastJitters(tree, origins, directions), 200, 3000);
-        Console.WriteLine($"  ours {RaysPerBatch / (ours / 1000.0):0} rays/ms, Jitter2's {RaysPerBatch / (jitters / 1000.0):0} rays/ms: ours takes {100.0 * (ours / jitters - 1.0):+0.0;-0.0} % longer (goal: within 10 %), {ourBytes / RaysPerBatch:0.0} bytes a ray");
+        var (_, ourBytes) = Measure.Run($"{RaysPerBatch} ray casts, Physics.Raycast on \"Stage\"", () => CastOurs(origins, directions, stageMask), 200, 2000);
+        Measure.Run($"{RaysPerBatch} ray casts, DynamicTree.RayCast", () => CastJitters(tree, origins, directions), 200, 2000);
+        // The machine is shared: compare the two in alternating rounds and take the middle round.
+        var ratios = new double[ComparisonRounds];
+        double bestOurs = double.MaxValue, bestJitters = double.MaxValue;
+        for (int round = 0; round < ComparisonRounds; round++)
+        {
+            double ours = TimeBatch(() => CastOurs(origins, directions, stageMask));
+            double jitters = TimeBatch(() => CastJitters(tree, origins, directions));
+            ratios[round] = ours / jitters;
+            bestOurs = Math.Min(bestOurs, ours);
+            bestJitters = Math.Min(bestJitters, jitters);
+        }
+        Array.Sort(ratios);
+        double middle = ratios[ComparisonRounds / 2];
+        Console.WriteLine($"  best rounds: ours {RaysPerBatch / (bestOurs / 1000.0):0} rays/ms, Jitter2's {RaysPerBatch / (bestJitters / 1000.0):0} rays/ms");
+        Console.WriteLine($"  ours takes {100.0 * (middle - 1.0):+0.0;-0.0} % longer in the middle of {ComparisonRounds} rounds (goal: within 10 %), {ourBytes / RaysPerBatch:0.0} bytes a ray");
 
-        var (step, stepBytes) = Measure.Run($"physics step, {WalkerCount} walking bodies, {WallCount} walls", () => Step(runtime), 500, 5000);
+        var (step, stepBytes) = Measure.Run($"physics step, {WalkerCount} walkers, {WallCount} walls, {TriggerCount} triggers", () => Step(runtime), 500, 5000);
         Console.WriteLine($"  one step {step / 1000.0:0.000} ms (goal: under 0.3 ms), {stepBytes:0} bytes a step");
         Runtime.ClearCurrent();
+    }
+
+    /// <summary>Mean microseconds of one batch over a round of batches.</summary>
+    private static double TimeBatch(Func<int> batch)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int index = 0; index < BatchesPerRound; index++) batch();
+        return watch.Elapsed.TotalMilliseconds * 1000.0 / BatchesPerRound;
     }
 
     private static void Step(Runtime runtime)
@@ -105,6 +131,15 @@ public static class PhysicsBenchmark
             walker.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
             float angle = (float)(random.NextDouble() * Math.PI * 2.0);
             walker.AddComponent<Walker>().direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+        // An exit and a few key pickups: trigger volumes the walkers pass through.
+        for (int index = 0; index < TriggerCount; index++)
+        {
+            var volume = new GameObject($"Trigger {index}");
+            volume.transform.position = new Vector3(Spread(random, 15f), 1f, Spread(random, 15f));
+            var box = volume.AddComponent<BoxCollider>();
+            box.size = new Vector3(2f, 2f, 2f);
+            box.isTrigger = true;
         }
         runtime.Frame(1f / 30f);
     }

@@ -121,7 +121,7 @@ public sealed class PhysicsWorld
                 if (!gameObject.activeInHierarchy) continue;
                 foreach (Component component in gameObject.components)
                 {
-                    if (component is Rigidbody rigidbody && rigidbody.body == null && TakesPart(rigidbody))
+                    if (component is Rigidbody rigidbody && !rigidbody.enableCalled && TakesPart(rigidbody))
                     {
                         Register(rigidbody);
                         registeredBeforeAwake.Add(rigidbody);
@@ -133,7 +133,8 @@ public sealed class PhysicsWorld
                 if (!gameObject.activeInHierarchy) continue;
                 foreach (Component component in gameObject.components)
                 {
-                    if (component is Collider collider && collider.body == null && TakesPart(collider))
+                    // Colliders carried by a body registered above are already in; they are checked later all the same.
+                    if (component is Collider collider && !collider.enableCalled && TakesPart(collider))
                     {
                         Register(collider);
                         registeredBeforeAwake.Add(collider);

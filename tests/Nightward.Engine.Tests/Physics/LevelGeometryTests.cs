@@ -41,6 +41,9 @@ public sealed class LevelGeometryTests : IDisposable
         Assert.False(box.isDoorVolume);
         Assert.True(box.Contains(new Vector3(4.2f, 1.9f, -4.9f)));
         Assert.False(box.Contains(new Vector3(4.3f, 1f, -3.5f)));
+        Bounds bounds = wall.GetComponent<BoxCollider>()!.bounds;
+        Assert.Equal(new Vector3(4f, 1f, -3.5f), bounds.center, new VectorTolerance(1e-4f));
+        Assert.Equal(new Vector3(0.5f, 2f, 3f), bounds.size, new VectorTolerance(1e-4f));
     }
 
     [Fact]

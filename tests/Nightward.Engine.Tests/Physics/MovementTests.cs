@@ -29,12 +29,14 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void A_walk_in_the_open_covers_the_distance_asked_for()
+    public void A_walk_in_the_open_covers_the_distance_asked_for_even_from_sleep()
     {
         PhysicsObjects.Floor();
         GameObject walker = PhysicsObjects.Walker(Vector3.Zero);
-        walker.AddComponent<Pusher>().speed = 2f;
+        game.Seconds(3f);
+        Assert.True(walker.GetComponent<Rigidbody>()!.IsSleeping());
 
+        walker.AddComponent<Pusher>().speed = 2f;
         game.Seconds(1f);
 
         // 1 s of frames is 50 steps of 0.02 s at 2 units per second.
