@@ -31,7 +31,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The Rigidbody that carries this collider, or null for fixed level geometry.</summary>
-    public Rigidbody? attachedRigidbody => body != null ? body.rigidbody : PhysicsWorld.FindCarrier(this);
+    public Rigidbody? attachedRigidbody => body != null ? body.rigidbody : ColliderRoles.FindCarrier(this);
 
     /// <summary>True while the collider stops bodies: enabled on an active object and not a trigger.</summary>
     public bool isBlocking => !trigger && isActiveAndEnabled;

@@ -1,3 +1,10 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
 namespace Nightward.Engine;
 
 /// <summary>
@@ -7,18 +14,54 @@ namespace Nightward.Engine;
 /// </summary>
 internal sealed class ContactReports
 {
-    private readonly PairSet triggers = new();
-    private readonly PairSet collisions = new();
+    private readonly ContactPairSet triggers = new();
+    private readonly ContactPairSet collisions = new();
 
-    public void BeginStep()
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    /// <summary>
+    /// This step's pairs: each trigger's shape tested against what its box touches (sleeping
+    /// bodies included), and the simulation's contacts where at least one body moves freely.
+    /// Two fixed objects never report to each other.
+    /// </summary>
+    public void Collect(World world, List<Collider> triggerColliders, Dictionary<ulong, Collider> shapeOwners)
     {
         triggers.BeginStep();
         collisions.BeginStep();
+        for (int index = 0; index < triggerColliders.Count; index++)
+        {
+            Collider trigger = triggerColliders[index];
+            RigidBodyShape? shape = trigger.shape;
+            if (shape == null) continue;
+            bool triggerCarried = trigger.body!.rigidbody != null;
+            candidates.Clear();
+            JBoundingBox box = shape.WorldBoundingBox;
+            world.DynamicTree.Query(candidates, in box);
+            for (int candidateIndex = 0; candidateIndex < candidates.Count; candidateIndex++)
+            {
+                if (candidates[candidateIndex] is not IColliderShape found || found == shape) continue;
+                Collider other = found.Collider;
+                if (!triggerCarried && other.body!.rigidbody == null) continue;
+                if (Overlaps(shape, (RigidBodyShape)found)) triggers.Add(trigger, other);
+            }
+        }
+        Span<ContactData> contacts = world.RawData.Contacts;
+        for (int index = 0; index < contacts.Length; index++)
+        {
+            ref ContactData contact = ref contacts[index];
+            if ((contact.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapeOwners.TryGetValue(contact.Key.Key1, out Collider? first) || !shapeOwners.TryGetValue(contact.Key.Key2, out Collider? second)) continue;
+            if (first.body!.body.MotionType != MotionType.Dynamic && second.body!.body.MotionType != MotionType.Dynamic) continue;
+            collisions.Add(first, second);
+        }
     }
 
-    public void AddTrigger(Collider first, Collider second) => triggers.Add(first, second);
-
-    public void AddCollision(Collider first, Collider second) => collisions.Add(first, second);
+    private static bool Overlaps(RigidBodyShape first, RigidBodyShape second)
+    {
+        JitterBody firstBody = first.RigidBody!;
+        JitterBody secondBody = second.RigidBody!;
+        return NarrowPhase.Overlap(first, second, firstBody.Orientation, secondBody.Orientation, firstBody.Position, secondBody.Position);
+    }
 
     /// <summary>Sends this step's reports; callbacks may change the world, but not these lists.</summary>
     public void Dispatch()
@@ -90,55 +133,5 @@ internal sealed class ContactReports
             component.RunCollisionEnter(collision);
             if (!receiver.activeInHierarchy) return;
         }
-    }
-
-    /// <summary>This step's pairs and the last step's, each in the order they were found.</summary>
-    private sealed class PairSet
-    {
-        private List<ContactPair> current = new();
-        private List<ContactPair> previous = new();
-        private Dictionary<ObjectPair, int> currentIndex = new();
-        private Dictionary<ObjectPair, int> previousIndex = new();
-
-        public List<ContactPair> Current => current;
-        public List<ContactPair> Previous => previous;
-
-        public void BeginStep()
-        {
-            (previous, current) = (current, previous);
-            (previousIndex, currentIndex) = (currentIndex, previousIndex);
-            current.Clear();
-            currentIndex.Clear();
-        }
-
-        public bool IsCurrent(ObjectPair objects) => currentIndex.ContainsKey(objects);
-
-        public bool WasPrevious(ObjectPair objects) => previousIndex.ContainsKey(objects);
-
-        public void Add(Collider first, Collider second)
-        {
-            GameObject firstObject = Receiver(first);
-            GameObject secondObject = Receiver(second);
-            if (firstObject == secondObject) return;
-            var objects = new ObjectPair(firstObject, secondObject);
-            if (!currentIndex.TryGetValue(objects, out int index))
-            {
-                currentIndex.Add(objects, current.Count);
-                current.Add(new ContactPair(objects, first, second));
-                return;
-            }
-            // Two shapes of the same objects: name the solid ones before triggers, and the
-            // receiving object's own shapes before those of its children.
-            ContactPair known = current[index];
-            bool flipped = known.objects.first != firstObject;
-            Collider onFirst = flipped ? second : first;
-            Collider onSecond = flipped ? first : second;
-            if (Rank(onFirst, known.objects.first) < Rank(known.firstCollider, known.objects.first)) known.firstCollider = onFirst;
-            if (Rank(onSecond, known.objects.second) < Rank(known.secondCollider, known.objects.second)) known.secondCollider = onSecond;
-            current[index] = known;
-        }
-
-        private static int Rank(Collider collider, GameObject receiver) =>
-            (collider.isTrigger ? 2 : 0) + (collider.gameObject == receiver ? 0 : 1);
     }
 }

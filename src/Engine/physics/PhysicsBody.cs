@@ -94,5 +94,106 @@ internal sealed class PhysicsBody
         return scaleChanged || owner.position != seenPosition || owner.rotation != seenRotation;
     }
 
+    public void AddShape(Collider collider, RigidBodyShape shape, Dictionary<ulong, Collider> shapeOwners)
+    {
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.shape = shape;
+        shapeOwners[shape.ShapeId] = collider;
+    }
+
+    public void RemoveShape(Collider collider, Dictionary<ulong, Collider> shapeOwners)
+    {
+        RigidBodyShape? shape = collider.shape;
+        if (shape == null) return;
+        shapeOwners.Remove(shape.ShapeId);
+        if (shape.RigidBody != null) shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.shape = null;
+    }
+
+    /// <summary>
+    /// Makes a Rigidbody's shapes afresh: the body moves to the volume-weighted centre of its
+    /// solid shapes (Jitter2 turns a body about its own position), each shape placed around it.
+    /// </summary>
+    public void BuildShapes(Dictionary<ulong, Collider> shapeOwners)
+    {
+        foreach (Collider collider in colliders) RemoveShape(collider, shapeOwners);
+        Vector3 ownerPosition = owner.position;
+        Quaternion ownerRotation = owner.rotation;
+        Vector3 centre = ShapesCentre(ownerPosition);
+        Quaternion unturn = Quaternion.Conjugate(ownerRotation);
+        offset = Vector3.Transform(centre - ownerPosition, unturn);
+        Teleport();
+        foreach (Collider collider in colliders)
+        {
+            RigidBodyShape inner = collider.CreateShape(collider.WorldScale);
+            Vector3 placed = Vector3.Transform(collider.WorldCenter - centre, unturn);
+            Quaternion turned = Quaternion.Normalize(unturn * collider.WorldShapeRotation);
+            bool inPlace = placed.LengthSquared() < 1e-12f && MathF.Abs(turned.W) > 0.9999999f;
+            AddShape(collider, inPlace ? inner : new ColliderOffsetShape(collider, inner, placed, turned), shapeOwners);
+        }
+        if (rigidbody != null && body.MotionType == MotionType.Dynamic) body.SetMassInertia(rigidbody.mass);
+    }
+
+    private Vector3 ShapesCentre(Vector3 fallback)
+    {
+        Vector3 weighted = Vector3.Zero;
+        float total = 0f;
+        for (int pass = 0; pass < 2 && total <= 0f; pass++)
+        {
+            foreach (Collider collider in colliders)
+            {
+                if (pass == 0 && collider.isTrigger) continue;
+                float volume = MathF.Max(collider.Volume(collider.WorldScale), 1e-9f);
+                weighted += collider.WorldCenter * volume;
+                total += volume;
+            }
+        }
+        return total > 0f ? weighted / total : fallback;
+    }
+
+    /// <summary>
+    /// Takes up a MovePosition/MoveRotation for this step: the body turns at once and is given
+    /// the velocity that reaches the target in the step, so walls on the way stop it.
+    /// </summary>
+    public void StartMove(float stepSeconds)
+    {
+        if (rigidbody == null || (!rigidbody.hasMovePosition && !rigidbody.hasMoveRotation)) return;
+        Quaternion rotation = body.Orientation;
+        Vector3 ownerPosition = (Vector3)body.Position - Vector3.Transform(offset, rotation);
+        if (rigidbody.hasMoveRotation)
+        {
+            rotation = rigidbody.moveRotation;
+            body.Orientation = rotation;
+        }
+        Vector3 target = rigidbody.hasMovePosition ? rigidbody.movePosition : ownerPosition;
+        rigidbody.hasMovePosition = false;
+        rigidbody.hasMoveRotation = false;
+        moving = true;
+        moveTarget = BodyPosition(target, rotation);
+        velocityBeforeMove = body.Velocity;
+        Vector3 velocity = (moveTarget - (Vector3)body.Position) / stepSeconds;
+        moveSpeedLimit = 2f * velocity.Length();
+        body.Velocity = velocity;
+        WakeUp();
+    }
+
+    /// <summary>Halfway through, a moved body aims again at its target: friction and slides lose a little.</summary>
+    public void AimMove(float remainingSeconds)
+    {
+        if (!moving) return;
+        Vector3 velocity = (moveTarget - (Vector3)body.Position) / remainingSeconds;
+        float speed = velocity.Length();
+        if (speed > moveSpeedLimit) velocity *= moveSpeedLimit / speed;
+        body.Velocity = velocity;
+    }
+
+    /// <summary>The move's velocity was only for the step: the body gets back its own.</summary>
+    public void EndMove()
+    {
+        if (!moving) return;
+        moving = false;
+        body.Velocity = velocityBeforeMove;
+    }
+
     public override string ToString() => rigidbody != null ? $"body of {owner.gameObject.name}" : $"fixed shape of {owner.gameObject.name}";
 }

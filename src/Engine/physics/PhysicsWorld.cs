@@ -1,9 +1,6 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Nightward.Engine;
@@ -23,10 +20,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly ContactReports reports = new();
     private readonly List<Component> registeredBeforeAwake = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly DynamicTree.RayCastFilterPre rayFilter;
-    private int rayLayerMask;
-    private bool rayHitsTriggers;
+    private readonly PhysicsQueries queries;
     private bool buildingScene;
     private int syncedFrame = -1;
 
@@ -34,7 +28,7 @@ public sealed class PhysicsWorld
     {
         this.runtime = runtime;
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
-        rayFilter = AcceptForRay;
+        queries = new PhysicsQueries(world);
         runtime.Scenes.SceneLoaded += (_, _) => ForgetComponentsThatNeverStarted();
     }
 
@@ -68,44 +62,12 @@ public sealed class PhysicsWorld
             foreach (Component component in gameObject.components)
             {
                 if (component is not Collider collider || collider.destroyed) continue;
-                Rigidbody? carrier = FindCarrier(collider);
+                Rigidbody? carrier = ColliderRoles.FindCarrier(collider);
                 if (carrier != null && carrier.IsMoving) continue;
                 SolidBox box = SolidBox.Of(collider);
                 if (box.isBlocking || box.isDoorVolume) results.Add(box);
             }
         }
-    }
-
-    /// <summary>Whether game code may switch or move this collider; false for plain level geometry.</summary>
-    internal static bool MayChange(Collider collider)
-    {
-        if (FindCarrier(collider) != null) return true;
-        foreach (Component component in collider.gameObject.components)
-        {
-            if (component.GetType().Assembly != typeof(Component).Assembly) return true;
-        }
-        return false;
-    }
-
-    /// <summary>True while the collider blocks as fixed geometry: solid, taking part, not on a freely moving body.</summary>
-    internal static bool BlocksInPlace(Collider collider)
-    {
-        if (!collider.isBlocking) return false;
-        Rigidbody? carrier = FindCarrier(collider);
-        return carrier == null || !carrier.IsMoving;
-    }
-
-    /// <summary>The nearest Rigidbody on the collider's object or above it that is not being destroyed.</summary>
-    internal static Rigidbody? FindCarrier(Collider collider)
-    {
-        for (Transform? walk = collider.transform; walk != null; walk = walk.Parent)
-        {
-            foreach (Component component in walk.gameObject.components)
-            {
-                if (component is Rigidbody rigidbody && !rigidbody.destroyed && !rigidbody.removed) return rigidbody;
-            }
-        }
-        return null;
     }
 
     // The runtime's moments.
@@ -161,7 +123,7 @@ public sealed class PhysicsWorld
         world.Step(half, multiThread: false);
         EndMoves();
         MoveOwnersToBodies();
-        FindContacts();
+        reports.Collect(world, triggers, shapeOwners);
         reports.Dispatch();
     }
 
@@ -174,7 +136,7 @@ public sealed class PhysicsWorld
     internal void Register(Collider collider)
     {
         if (collider.body != null || !TakesPart(collider)) return;
-        Rigidbody? carrier = FindCarrier(collider);
+        Rigidbody? carrier = ColliderRoles.FindCarrier(collider);
         if (carrier != null)
         {
             // A collider under a Rigidbody waits for its body; registering the body brings it along.
@@ -184,7 +146,7 @@ public sealed class PhysicsWorld
                 return;
             }
             Attach(carrier.body, collider);
-            BuildShapes(carrier.body);
+            carrier.body.BuildShapes(shapeOwners);
         }
         else
         {
@@ -198,7 +160,7 @@ public sealed class PhysicsWorld
             fixedBody.Teleport();
             fixedBodies.Add(fixedBody);
             Attach(fixedBody, collider);
-            AddShape(fixedBody, collider, collider.CreateShape(collider.WorldScale));
+            fixedBody.AddShape(collider, collider.CreateShape(collider.WorldScale), shapeOwners);
         }
         ReportBlocking(collider);
     }
@@ -215,7 +177,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            BuildShapes(body);
+            body.BuildShapes(shapeOwners);
         }
         ReportBlocking(collider);
     }
@@ -236,11 +198,11 @@ public sealed class PhysicsWorld
         bodies.Add(body);
         foreach (Collider collider in rigidbody.gameObject.GetComponentsInChildren<Collider>())
         {
-            if (!TakesPart(collider) || FindCarrier(collider) != rigidbody) continue;
+            if (!TakesPart(collider) || ColliderRoles.FindCarrier(collider) != rigidbody) continue;
             if (collider.body != null) Unregister(collider);
             Attach(body, collider);
         }
-        BuildShapes(body);
+        body.BuildShapes(shapeOwners);
         ApplySettings(rigidbody);
         jitterBody.Velocity = rigidbody.StoredVelocity;
         jitterBody.AngularVelocity = rigidbody.StoredAngularVelocity;
@@ -313,72 +275,15 @@ public sealed class PhysicsWorld
     private void Detach(Collider collider)
     {
         PhysicsBody body = collider.body!;
-        RemoveShape(collider);
+        body.RemoveShape(collider, shapeOwners);
         body.colliders.Remove(collider);
         triggers.Remove(collider);
         collider.body = null;
     }
 
-    private void AddShape(PhysicsBody body, Collider collider, RigidBodyShape shape)
-    {
-        body.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        collider.shape = shape;
-        shapeOwners[shape.ShapeId] = collider;
-    }
-
-    private void RemoveShape(Collider collider)
-    {
-        RigidBodyShape? shape = collider.shape;
-        if (shape == null) return;
-        shapeOwners.Remove(shape.ShapeId);
-        if (shape.RigidBody != null) shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        collider.shape = null;
-    }
-
-    /// <summary>
-    /// Makes a Rigidbody's shapes afresh: the body moves to the volume-weighted centre of its
-    /// solid shapes (Jitter2 turns a body about its own position), each shape placed around it.
-    /// </summary>
-    private void BuildShapes(PhysicsBody body)
-    {
-        foreach (Collider collider in body.colliders) RemoveShape(collider);
-        Vector3 ownerPosition = body.owner.position;
-        Quaternion ownerRotation = body.owner.rotation;
-        Vector3 centre = ShapesCentre(body, ownerPosition);
-        Quaternion unturn = Quaternion.Conjugate(ownerRotation);
-        body.offset = Vector3.Transform(centre - ownerPosition, unturn);
-        body.Teleport();
-        foreach (Collider collider in body.colliders)
-        {
-            RigidBodyShape inner = collider.CreateShape(collider.WorldScale);
-            Vector3 placed = Vector3.Transform(collider.WorldCenter - centre, unturn);
-            Quaternion turned = Quaternion.Normalize(unturn * collider.WorldShapeRotation);
-            bool inPlace = placed.LengthSquared() < 1e-12f && MathF.Abs(turned.W) > 0.9999999f;
-            AddShape(body, collider, inPlace ? inner : new ColliderOffsetShape(collider, inner, placed, turned));
-        }
-        if (body.rigidbody != null && body.body.MotionType == MotionType.Dynamic) body.body.SetMassInertia(body.rigidbody.mass);
-    }
-
-    private static Vector3 ShapesCentre(PhysicsBody body, Vector3 fallback)
-    {
-        Vector3 weighted = Vector3.Zero;
-        float total = 0f;
-        for (int pass = 0; pass < 2 && total <= 0f; pass++)
-        {
-            foreach (Collider collider in body.colliders)
-            {
-                if (pass == 0 && collider.isTrigger) continue;
-                float volume = MathF.Max(collider.Volume(collider.WorldScale), 1e-9f);
-                weighted += collider.WorldCenter * volume;
-                total += volume;
-            }
-        }
-        return total > 0f ? weighted / total : fallback;
-    }
-
     private void ReportBlocking(Collider collider)
     {
-        bool blocks = collider.body != null && BlocksInPlace(collider);
+        bool blocks = collider.body != null && ColliderRoles.BlocksInPlace(collider);
         if (blocks == collider.reportedAsStaticBlocker) return;
         collider.reportedAsStaticBlocker = blocks;
         if (!buildingScene) BlockingChanged?.Invoke(collider);
@@ -441,55 +346,17 @@ public sealed class PhysicsWorld
 
     private void StartMoves(float stepSeconds)
     {
-        for (int index = 0; index < bodies.Count; index++)
-        {
-            PhysicsBody body = bodies[index];
-            Rigidbody rigidbody = body.rigidbody!;
-            if (!rigidbody.hasMovePosition && !rigidbody.hasMoveRotation) continue;
-            JitterBody jitterBody = body.body;
-            Quaternion rotation = jitterBody.Orientation;
-            Vector3 ownerPosition = (Vector3)jitterBody.Position - Vector3.Transform(body.offset, rotation);
-            if (rigidbody.hasMoveRotation)
-            {
-                rotation = rigidbody.moveRotation;
-                jitterBody.Orientation = rotation;
-            }
-            Vector3 target = rigidbody.hasMovePosition ? rigidbody.movePosition : ownerPosition;
-            rigidbody.hasMovePosition = false;
-            rigidbody.hasMoveRotation = false;
-            body.moving = true;
-            body.moveTarget = body.BodyPosition(target, rotation);
-            body.velocityBeforeMove = jitterBody.Velocity;
-            Vector3 velocity = (body.moveTarget - (Vector3)jitterBody.Position) / stepSeconds;
-            body.moveSpeedLimit = 2f * velocity.Length();
-            jitterBody.Velocity = velocity;
-            body.WakeUp();
-        }
+        for (int index = 0; index < bodies.Count; index++) bodies[index].StartMove(stepSeconds);
     }
 
-    /// <summary>Halfway through, a moved body aims again at its target: friction and slides lose a little.</summary>
     private void AimMoves(float remainingSeconds)
     {
-        for (int index = 0; index < bodies.Count; index++)
-        {
-            PhysicsBody body = bodies[index];
-            if (!body.moving) continue;
-            Vector3 velocity = (body.moveTarget - (Vector3)body.body.Position) / remainingSeconds;
-            float speed = velocity.Length();
-            if (speed > body.moveSpeedLimit) velocity *= body.moveSpeedLimit / speed;
-            body.body.Velocity = velocity;
-        }
+        for (int index = 0; index < bodies.Count; index++) bodies[index].AimMove(remainingSeconds);
     }
 
     private void EndMoves()
     {
-        for (int index = 0; index < bodies.Count; index++)
-        {
-            PhysicsBody body = bodies[index];
-            if (!body.moving) continue;
-            body.moving = false;
-            body.body.Velocity = body.velocityBeforeMove;
-        }
+        for (int index = 0; index < bodies.Count; index++) bodies[index].EndMove();
     }
 
     private void MoveOwnersToBodies()
@@ -509,117 +376,17 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void FindContacts()
-    {
-        reports.BeginStep();
-        for (int index = 0; index < triggers.Count; index++)
-        {
-            Collider trigger = triggers[index];
-            RigidBodyShape? shape = trigger.shape;
-            if (shape == null) continue;
-            bool triggerCarried = trigger.body!.rigidbody != null;
-            candidates.Clear();
-            JBoundingBox box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(candidates, in box);
-            for (int candidateIndex = 0; candidateIndex < candidates.Count; candidateIndex++)
-            {
-                if (candidates[candidateIndex] is not IColliderShape found || found == shape) continue;
-                Collider other = found.Collider;
-                if (!triggerCarried && other.body!.rigidbody == null) continue;
-                if (Overlaps(shape, (RigidBodyShape)found)) reports.AddTrigger(trigger, other);
-            }
-        }
-        Span<ContactData> contacts = world.RawData.Contacts;
-        for (int index = 0; index < contacts.Length; index++)
-        {
-            ref ContactData contact = ref contacts[index];
-            if ((contact.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapeOwners.TryGetValue(contact.Key.Key1, out Collider? first) || !shapeOwners.TryGetValue(contact.Key.Key2, out Collider? second)) continue;
-            if (first.body!.body.MotionType != MotionType.Dynamic && second.body!.body.MotionType != MotionType.Dynamic) continue;
-            reports.AddCollision(first, second);
-        }
-    }
-
-    private static bool Overlaps(RigidBodyShape first, RigidBodyShape second)
-    {
-        JitterBody firstBody = first.RigidBody!;
-        JitterBody secondBody = second.RigidBody!;
-        return NarrowPhase.Overlap(first, second, firstBody.Orientation, secondBody.Orientation, firstBody.Position, secondBody.Position);
-    }
-
-    // Queries.
+    // Queries see the transforms of this frame: the first one in a frame syncs them.
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers)
     {
-        hit = default;
-        float lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
-        Vector3 unit = direction / MathF.Sqrt(lengthSquared);
-        rayLayerMask = layerMask;
-        rayHitsTriggers = queryTriggers;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin, unit, rayFilter, null, out proxy, out normal, out lambda)
-            : world.DynamicTree.RayCast(origin, unit, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape shape) return false;
-        hit.collider = shape.Collider;
-        hit.distance = lambda;
-        hit.point = origin + unit * lambda;
-        Vector3 surface = normal;
-        hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
-        return true;
+        return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
     }
 
-    private bool AcceptForRay(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape shape && (rayHitsTriggers || !shape.IsTrigger)
-        && (rayLayerMask & (1 << shape.Collider.owner!.layer)) != 0;
-
-    /// <summary>Adds to <paramref name="results"/> the colliders overlapping a sphere; returns how many it added.</summary>
     internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, bool queryTriggers)
     {
-        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "An overlap sphere's radius must be 0 or more.");
         if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
-        candidates.Clear();
-        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        world.DynamicTree.Query(candidates, in box);
-        var sphere = new SphereSupport(radius);
-        JQuaternion identity = JQuaternion.Identity;
-        JVector at = centre;
-        int added = 0;
-        for (int index = 0; index < candidates.Count; index++)
-        {
-            if (candidates[index] is not IColliderShape found) continue;
-            if (!queryTriggers && found.IsTrigger) continue;
-            Collider collider = found.Collider;
-            if ((layerMask & (1 << collider.owner!.layer)) == 0 || results.Contains(collider)) continue;
-            var shape = (RigidBodyShape)found;
-            JitterBody body = shape.RigidBody!;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, at, body.Position)) continue;
-            results.Add(collider);
-            added++;
-        }
-        return added;
-    }
-
-    /// <summary>Keeps contacts away from trigger shapes: triggers report through the step's overlap queries.</summary>
-    private sealed class SolidPairFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy first, IDynamicTreeProxy second) =>
-            first is IColliderShape { IsTrigger: false } && second is IColliderShape { IsTrigger: false };
-    }
-
-    private readonly struct SphereSupport(float radius) : ISupportMappable
-    {
-        public void SupportMap(in JVector direction, out JVector result)
-        {
-            Vector3 towards = direction;
-            float length = towards.Length();
-            result = length > 1e-12f ? towards * (radius / length) : new Vector3(radius, 0f, 0f);
-        }
-
-        public void GetCenter(out JVector point) => point = JVector.Zero;
+        return queries.OverlapSphere(centre, radius, results, layerMask, queryTriggers);
     }
 }

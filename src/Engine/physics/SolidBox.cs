@@ -36,7 +36,7 @@ public readonly struct SolidBox
     /// <summary>The box around one collider's shape as it stands now (a capsule or sphere gives the box around it).</summary>
     public static SolidBox Of(Collider collider) =>
         new(collider, collider.WorldCenter, collider.HalfExtents(collider.WorldScale), collider.transform.rotation,
-            PhysicsWorld.BlocksInPlace(collider), PhysicsWorld.MayChange(collider));
+            ColliderRoles.BlocksInPlace(collider), ColliderRoles.MayChange(collider));
 
     /// <summary>Whether a world point lies inside the box.</summary>
     public bool Contains(Vector3 point)
