@@ -117,6 +117,7 @@ public sealed class PhysicsWorld
         ForgetComponentsThatNeverStarted();
         SyncTransforms();
         StartMoves(stepSeconds);
+        // Jitter2 wants steps of 1/60 s at most; one thread keeps runs repeatable step for step.
         float half = stepSeconds * 0.5f;
         world.Step(half, multiThread: false);
         AimMoves(half);
