@@ -1,0 +1,79 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Nightward.Engine;
+
+/// <summary>
+/// Ray casts and overlap tests on the world's tree of shapes. The layer filter is one delegate
+/// made once; the mask of the cast under way sits in fields, so a cast allocates nothing.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    private readonly World world;
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private int rayLayerMask;
+    private bool rayHitsTriggers;
+
+    public PhysicsQueries(World world)
+    {
+        this.world = world;
+        rayFilter = AcceptForRay;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers)
+    {
+        hit = default;
+        float lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        Vector3 unit = direction / MathF.Sqrt(lengthSquared);
+        rayLayerMask = layerMask;
+        rayHitsTriggers = queryTriggers;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, unit, rayFilter, null, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin, unit, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit.collider = shape.Collider;
+        hit.distance = lambda;
+        hit.point = origin + unit * lambda;
+        Vector3 surface = normal;
+        hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
+        return true;
+    }
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape shape && (rayHitsTriggers || !shape.IsTrigger)
+        && (rayLayerMask & (1 << shape.Collider.owner!.layer)) != 0;
+
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, bool queryTriggers)
+    {
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "An overlap sphere's radius must be 0 or more.");
+        candidates.Clear();
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        world.DynamicTree.Query(candidates, in box);
+        var sphere = new SphereSupport(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector at = centre;
+        int added = 0;
+        for (int index = 0; index < candidates.Count; index++)
+        {
+            if (candidates[index] is not IColliderShape found) continue;
+            if (!queryTriggers && found.IsTrigger) continue;
+            Collider collider = found.Collider;
+            if ((layerMask & (1 << collider.owner!.layer)) == 0 || results.Contains(collider)) continue;
+            var shape = (RigidBodyShape)found;
+            JitterBody body = shape.RigidBody!;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, at, body.Position)) continue;
+            results.Add(collider);
+            added++;
+        }
+        return added;
+    }
+}
