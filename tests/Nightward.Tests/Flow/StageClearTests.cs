@@ -13,7 +13,7 @@ public sealed class StageClearTests
         game.Data.clearStage = clearStage;
         game.Enter(stage);
         game.Seconds(5f);
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         return game.FramesUntilLoad(limitSeconds: 12) * StageGame.FrameTime;
     }
 
@@ -64,7 +64,7 @@ public sealed class StageClearTests
         game.Seconds(5f);
         Assert.Equal(0.9f, game.Fader.fadeSpeed);
 
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.Frames(2);
 
         Assert.Equal(0.2f, game.Fader.fadeSpeed);
@@ -89,7 +89,7 @@ public sealed class StageClearTests
         game.Enter(2);
         game.Seconds(5f);
         float musicVolume = game.Fader.bgmFader!.volume;
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
 
         game.Seconds(1f);
         Image fader = game.FaderImage;
@@ -118,7 +118,7 @@ public sealed class StageClearTests
         game.Seconds(clearAt);
         Assert.True(game.Fader.sceneStarting);
 
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 8);
 
         Assert.Equal("Stage_3", game.SingleLoads[^1].name);

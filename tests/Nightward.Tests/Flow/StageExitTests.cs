@@ -10,16 +10,31 @@ public sealed class StageExitTests
         using var game = new StageGame();
         game.Enter(2);
         var prop = new GameObject("Crate");
-        Collider propShape = prop.AddComponent<TestCollider>();
+        Collider propShape = prop.AddComponent<SphereCollider>();
         game.Seconds(5f);
 
-        game.Exit.RunTriggerStay(game.Zombie.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Zombie.GetComponent<Collider>()!);
         game.Exit.RunTriggerStay(propShape);
         game.Seconds(1f);
         Assert.False(game.Controller.stageClear);
         Assert.Single(game.SingleLoads);
 
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
+        Assert.True(game.Controller.stageClear);
+    }
+
+    [Fact]
+    public void Walking_into_the_exit_volume_wins_and_a_zombie_walking_in_does_not()
+    {
+        using var game = new StageGame();
+        game.Enter(2);
+        game.Seconds(1f);
+        game.Zombie.GetComponent<Rigidbody>()!.position = new Vector3(0, 0, 8);
+        game.Seconds(0.5f);
+        Assert.False(game.Controller.stageClear);
+
+        game.Player.GetComponent<Rigidbody>()!.position = new Vector3(0.2f, 0, 8.3f);
+        game.Frames(2);
         Assert.True(game.Controller.stageClear);
     }
 
@@ -32,7 +47,7 @@ public sealed class StageExitTests
         game.Seconds(1f);
         Assert.True(game.Controller.sceneStartingDelay < game.Controller.startDelayTime);
 
-        game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         Color before = game.FaderImage.color;
         game.Frames(1);
 
@@ -47,7 +62,16 @@ public sealed class StageExitTests
     public void A_player_without_a_collider_cannot_win_and_the_log_says_why()
     {
         using var game = new StageGame();
-        game.Library.CodeScenes["Stage_2"] = runtime => game.Library.BuildScene(StageGame.TestStage, runtime);
+        game.Library.CodeScenes["Stage_2"] = runtime =>
+        {
+            var roots = new List<GameObject>(game.Library.BuildScene(StageGame.TestStage, runtime));
+            foreach (GameObject root in roots)
+            {
+                if (root.tag == Tags.Player) root.tag = Tags.Untagged;
+            }
+            roots.Add(new GameObject("Player") { tag = Tags.Player });
+            return roots;
+        };
         game.Data.nowStage = 2;
         game.Runtime.Scenes.LoadSceneNow("Stage_2");
 

@@ -19,7 +19,7 @@ public sealed class StageFailTests
         float musicVolume = game.Fader.bgmFader!.volume;
 
         first.life = false;
-        if (reachedTheExitInTheSameFrame) game.Exit.RunTriggerStay(game.Player.GetComponent<TestCollider>()!);
+        if (reachedTheExitInTheSameFrame) game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         int caughtFrame = game.Runtime.Clock.FrameCount;
         game.Frames(1);
 

@@ -55,19 +55,11 @@ internal sealed class StageGame : IDisposable
 
     public void EmptyScene(string name) => Library.CodeScenes[name] = _ => [];
 
-    /// <summary>The scene <paramref name="name"/> is the test stage, its player and zombie with collision shapes.</summary>
+    /// <summary>The scene <paramref name="name"/> is the test stage, under another name.</summary>
     public void StageScene(string name)
     {
         if (name == TestStage) throw new ArgumentException("The test stage stands in for other scenes, not for itself.");
-        Library.CodeScenes[name] = runtime =>
-        {
-            IReadOnlyList<GameObject> roots = Library.BuildScene(TestStage, runtime);
-            foreach (GameObject root in roots)
-            {
-                if (root.tag is Tags.Player or Tags.Enemy) root.AddComponent<TestCollider>();
-            }
-            return roots;
-        };
+        Library.CodeScenes[name] = runtime => Library.BuildScene(TestStage, runtime);
     }
 
     /// <summary>Enters stage <paramref name="stage"/> as the stage select map would, with the test stage as its scene.</summary>
