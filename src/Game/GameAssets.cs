@@ -1,4 +1,4 @@
-using Nightward.Engine;
+using Nightward.Engine.Audio;
 using Nightward.Engine.Content;
 
 namespace Nightward;
@@ -6,9 +6,8 @@ namespace Nightward;
 /// <summary>The game's own assets, made in code at start-up or on first use.</summary>
 public static class GameAssets
 {
-    public static void Register(AssetRegistry assets, Runtime runtime)
+    public static void Register(AssetRegistry assets, string contentFolder)
     {
-        _ = assets;
-        _ = runtime;
+        assets.RegisterProvider(name => GameSounds.Clip(contentFolder, name));
     }
 }

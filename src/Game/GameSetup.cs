@@ -15,9 +15,10 @@ public static class GameSetup
     {
         var types = new ComponentTypes(typeof(GameSetup).Assembly);
         var assets = new AssetRegistry();
-        var library = new ContentLibrary(contentFolder ?? ContentFolder, types, assets);
+        string folder = contentFolder ?? ContentFolder;
+        var library = new ContentLibrary(folder, types, assets);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
-        GameAssets.Register(assets, runtime);
+        GameAssets.Register(assets, folder);
         return runtime;
     }
 

@@ -29,7 +29,7 @@ catch (ArgumentException error)
     Console.Error.WriteLine(error.Message);
     return 64;
 }
-catch (ContentException error)
+catch (Exception error) when (error is ContentException or Nightward.Engine.SceneNotFoundException or InvalidDataException)
 {
     Console.Error.WriteLine($"Content fault: {error.Message}");
     return 65;

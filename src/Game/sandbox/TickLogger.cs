@@ -1,13 +1,15 @@
 using System.Collections;
+using Nightward.Engine.Audio;
 
 namespace Nightward.Sandbox;
 
-/// <summary>Writes a numbered line to the log every few seconds of game time.</summary>
+/// <summary>Writes a numbered line to the log every few seconds of game time, with a sound if it has one.</summary>
 public sealed class TickLogger : Component
 {
     public float period = 2f;
     public string text = "tick";
     public int ticks;
+    public AudioClip? clip;
 
     protected override void Awake() => StartSequence(Tick());
 
@@ -19,6 +21,7 @@ public sealed class TickLogger : Component
             yield return pause;
             ticks++;
             Log.Info($"{text} {ticks}");
+            if (clip != null) GetComponent<AudioSource>()?.PlayOneShot(clip, 0.5f);
         }
     }
 }

@@ -36,6 +36,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("""{"t": 0, "frame": 0, "event": "scene", "name": "Sandbox", "mode": "single"}""", lines[0]);
         Assert.Contains(lines, line => line.Contains("\"name\": \"SandboxOverlay\", \"mode\": \"additive\""));
         Assert.Contains(lines, line => line.Contains("Crate 4 dropped"));
+        Assert.Contains(lines, line => line.Contains("\"event\": \"sound\", \"clip\": \"alarmBeat\", \"volume\": 0.5, \"object\": \"Clock\""));
         Assert.All(lines, line => System.Text.Json.JsonDocument.Parse(line).Dispose());
     }
 
