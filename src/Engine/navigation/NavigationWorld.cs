@@ -1,19 +1,141 @@
+using System.Numerics;
+
 namespace Nightward.Engine.Navigation;
 
-/// <summary>The scene's navigation: the baked walkable area and the agents that walk it.</summary>
+/// <summary>
+/// The scene's navigation: a walkable grid baked from the level's solid colliders when a scene
+/// loads, door volumes that open and close the way as they switch, and the agents that walk it.
+/// </summary>
 public sealed class NavigationWorld
 {
+    private const float Margin = 1f;
+
     private readonly Runtime runtime;
+    private readonly List<SolidBox> boxes = new();
+    private readonly List<NavObstacle> staticObstacles = new();
+    private readonly Dictionary<Collider, int> doorVolumes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<NavMeshAgent> agents = new();
+    private NavGrid? grid;
+    private bool needsBake;
+    private bool listening;
 
     internal NavigationWorld(Runtime runtime) => this.runtime = runtime;
 
-    internal void Advance(float deltaSeconds)
+    /// <summary>Cell size of the grid in world units.</summary>
+    public float CellSize { get; set; } = 0.25f;
+
+    /// <summary>How far every agent keeps its centre off the walls.</summary>
+    public float AgentRadius { get; set; } = 0.3f;
+
+    public float AgentHeight { get; set; } = 2f;
+
+    /// <summary>The baked grid, or null when the scene has no solid geometry.</summary>
+    public NavGrid? Grid
     {
-        _ = runtime;
-        _ = deltaSeconds;
+        get
+        {
+            EnsureBaked();
+            return grid;
+        }
     }
+
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
 
     internal void OnSceneBuilt()
     {
+        if (!listening)
+        {
+            runtime.Physics.BlockingChanged += OnBlockingChanged;
+            listening = true;
+        }
+        needsBake = true;
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent) => agents.Remove(agent);
+
+    internal void Advance(float deltaSeconds)
+    {
+        if (agents.Count == 0) return;
+        EnsureBaked();
+        for (int index = 0; index < agents.Count; index++)
+        {
+            NavMeshAgent agent = agents[index];
+            if (agent.isActiveAndEnabled) agent.Advance(deltaSeconds);
+        }
+    }
+
+    /// <summary>Bakes again from the colliders as they stand now.</summary>
+    public void Rebake()
+    {
+        needsBake = true;
+        EnsureBaked();
+    }
+
+    private void EnsureBaked()
+    {
+        if (!needsBake) return;
+        needsBake = false;
+        doorVolumes.Clear();
+        staticObstacles.Clear();
+        runtime.Physics.StaticSolidBoxes(boxes);
+        boxes.RemoveAll(box => box.collider.GetComponent<NavMeshAgent>() != null || box.collider.GetComponentInParent<NavMeshAgent>() != null);
+        if (boxes.Count == 0)
+        {
+            grid = null;
+            return;
+        }
+        var minimum = new Vector2(float.MaxValue);
+        var maximum = new Vector2(float.MinValue);
+        foreach (SolidBox box in boxes)
+        {
+            Vector3 reach = Reach(box);
+            minimum = Vector2.Min(minimum, new Vector2(box.center.X - reach.X, box.center.Z - reach.Z));
+            maximum = Vector2.Max(maximum, new Vector2(box.center.X + reach.X, box.center.Z + reach.Z));
+        }
+        NavGridSettings settings = NavGridSettings.ForArea(minimum.X - Margin, minimum.Y - Margin, maximum.X + Margin, maximum.Y + Margin) with
+        {
+            CellSize = CellSize,
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+        };
+        grid = new NavGrid(settings);
+        foreach (SolidBox box in boxes)
+        {
+            if (!box.isDoorVolume) staticObstacles.Add(ToObstacle(box));
+        }
+        grid.Bake(staticObstacles);
+        foreach (SolidBox box in boxes)
+        {
+            if (box.isDoorVolume) doorVolumes[box.collider] = grid.AddDynamicObstacle(ToObstacle(box), PhysicsWorld.BlocksInPlace(box.collider));
+        }
+    }
+
+    private void OnBlockingChanged(Collider collider)
+    {
+        if (needsBake || grid == null) return;
+        if (doorVolumes.TryGetValue(collider, out int id))
+        {
+            grid.MoveDynamicObstacle(id, ToObstacle(SolidBox.Of(collider)));
+            grid.SetObstacleEnabled(id, PhysicsWorld.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null);
+            return;
+        }
+        // Plain level geometry that changed after all: rare, so bake it all again.
+        needsBake = true;
+    }
+
+    private static NavObstacle ToObstacle(SolidBox box) => new(box.center, box.halfExtents, box.rotation);
+
+    /// <summary>Half the size of the box's footprint along the world axes.</summary>
+    private static Vector3 Reach(SolidBox box)
+    {
+        Vector3 x = Vector3.Abs(Vector3.Transform(new Vector3(box.halfExtents.X, 0, 0), box.rotation));
+        Vector3 y = Vector3.Abs(Vector3.Transform(new Vector3(0, box.halfExtents.Y, 0), box.rotation));
+        Vector3 z = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, box.halfExtents.Z), box.rotation));
+        return x + y + z;
     }
 }
