@@ -111,7 +111,7 @@ public sealed class NavigationWorld
         grid.Bake(staticObstacles);
         foreach (SolidBox box in boxes)
         {
-            if (box.isDoorVolume) doorVolumes[box.collider] = grid.AddDynamicObstacle(ToObstacle(box), PhysicsWorld.BlocksInPlace(box.collider));
+            if (box.isDoorVolume) doorVolumes[box.collider] = grid.AddDynamicObstacle(ToObstacle(box), ColliderRoles.BlocksInPlace(box.collider));
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class NavigationWorld
         if (doorVolumes.TryGetValue(collider, out int id))
         {
             grid.MoveDynamicObstacle(id, ToObstacle(SolidBox.Of(collider)));
-            grid.SetObstacleEnabled(id, PhysicsWorld.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null);
+            grid.SetObstacleEnabled(id, ColliderRoles.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null);
             return;
         }
         // Plain level geometry that changed after all: rare, so bake it all again.
