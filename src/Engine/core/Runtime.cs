@@ -29,6 +29,7 @@ public sealed class Runtime
     public NavigationWorld Navigation { get; }
     public ScreenSize Screen { get; } = new();
     public Rendering.RenderSettings RenderSettings { get; } = new();
+    public Rendering.RenderWorld Rendering { get; }
     public ObjectRegistry Objects { get; }
     public SequenceScheduler Sequences { get; }
 
@@ -46,6 +47,7 @@ public sealed class Runtime
         Scenes = new SceneManagement(this, options.SceneSource);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
+        Rendering = new Rendering.RenderWorld(this);
         MakeCurrent();
     }
 
