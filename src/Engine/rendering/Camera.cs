@@ -40,6 +40,9 @@ public sealed class Camera : Component
     /// </summary>
     public void Render() => gameObject.Runtime.Rendering.RenderCamera(this);
 
+    /// <summary>The camera drawing right now, inside a "before drawn" hook; null elsewhere.</summary>
+    public static Camera? current => Runtime.Current.Rendering.CurrentCamera;
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
     {

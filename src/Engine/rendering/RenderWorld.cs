@@ -43,6 +43,9 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>The camera whose "before drawn" hooks are running, else null.</summary>
+    public Camera? CurrentCamera { get; private set; }
+
     internal void Add(Renderer renderer) => Add(renderers, renderer, ref renderer.registryIndex);
     internal void Remove(Renderer renderer) => Remove(renderers, renderer, ref renderer.registryIndex, (moved, index) => moved.registryIndex = index);
     internal void Add(Light light) => Add(lights, light, ref light.registryIndex);
@@ -140,7 +143,13 @@ public sealed class RenderWorld
         }
 
         // The hooks, before anything of this camera is drawn.
-        for (int index = 0; index < frame.Visible.Count; index++) runtime.Objects.DispatchWillRender(frame.Visible[index].gameObject);
+        Camera? outer = CurrentCamera;
+        for (int index = 0; index < frame.Visible.Count; index++)
+        {
+            CurrentCamera = camera;
+            runtime.Objects.DispatchWillRender(frame.Visible[index].gameObject);
+        }
+        CurrentCamera = outer;
 
         for (int index = 0; index < frame.Visible.Count; index++)
         {
