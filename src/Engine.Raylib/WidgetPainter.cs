@@ -75,12 +75,13 @@ public sealed class WidgetPainter : IOverlayPainter, IDisposable
             RaylibApi.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), tint);
             return;
         }
-        Raylib_cs.Texture2D? texture = textures!.Get(image.sprite.texture);
-        if (texture == null) return;
+        var uploaded = textures!.Get(image.sprite.texture);
+        if (uploaded == null) return;
+        Raylib_cs.Texture2D texture = uploaded.Value.texture;
         var target = new Rectangle(rect.x, rect.y, rect.width, rect.height);
-        if (image.preserveAspect) target = Fit(target, texture.Value.Width, texture.Value.Height);
-        var source = new Rectangle(0, 0, texture.Value.Width, texture.Value.Height);
-        RaylibApi.DrawTexturePro(texture.Value, source, target, Vector2.Zero, 0f, tint);
+        if (image.preserveAspect) target = Fit(target, texture.Width, texture.Height);
+        var source = new Rectangle(0, 0, texture.Width, uploaded.Value.bottomUp ? -texture.Height : texture.Height);
+        RaylibApi.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, tint);
     }
 
     private static Rectangle Fit(Rectangle box, int pictureWidth, int pictureHeight)

@@ -1,15 +1,12 @@
 using Nightward;
 using Nightward.Engine.Content;
 using Nightward.Engine.Hosting;
+using Nightward.Engine.Raylib;
 
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
-    if (!arguments.Headless)
-    {
-        Console.Error.WriteLine("The window host is not part of this build yet; run with --headless.");
-        return 2;
-    }
+    if (!arguments.Headless) return RunDesktop(arguments);
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
     var host = new HeadlessHost(runtime, new HeadlessOptions
@@ -38,4 +35,25 @@ catch (Exception error)
 {
     Console.Error.WriteLine($"Nightward stopped: {error}");
     return 70;
+}
+
+// The window: the same runtime, drawn; --screenshot/--frames run a fixed number of frames, timed.
+static int RunDesktop(GameArguments arguments)
+{
+    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder);
+    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    if (arguments.Quality != null) runtime.RenderSettings.QualityLevel = arguments.Quality.Value;
+    int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);
+    using RaylibAudioBackend audio = RaylibAudioBackend.Open(runtime.Log);
+    var painter = new WidgetPainter(GameSetup.Library(runtime).Assets.Find<Nightward.Engine.UI.Font>("en"));
+    var host = new DesktopHost(runtime, new DesktopOptions
+    {
+        ScreenshotFile = arguments.ScreenshotFile,
+        Frames = frames,
+        Timed = frames != null,
+        Audio = audio,
+        Input = new RaylibInputBackend(),
+        Overlays = [painter],
+    });
+    return host.Run(started => GameSetup.Start(started, arguments));
 }

@@ -30,6 +30,7 @@ public sealed class Runtime
     public NavigationWorld Navigation { get; }
     public ScreenSize Screen { get; } = new();
     public Rendering.RenderSettings RenderSettings { get; } = new();
+    public Rendering.RenderWorld Rendering { get; }
     public ObjectRegistry Objects { get; }
     public SequenceScheduler Sequences { get; }
     public WidgetSystem Widgets { get; }
@@ -49,6 +50,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Widgets = new WidgetSystem(this);
+        Rendering = new Rendering.RenderWorld(this);
         MakeCurrent();
     }
 

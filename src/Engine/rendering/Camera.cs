@@ -23,17 +23,37 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0f, 0f, 0f, 1f);
     public bool clearDepthOnly;
 
+    /// <summary>Draws into this texture instead of the window; the viewport is then a part of the texture.</summary>
+    public RenderTexture? targetTexture;
+
+    internal int registryIndex = -1;
+
+    protected override void OnEnable() => gameObject.Runtime.Rendering.Add(this);
+
+    protected override void OnDisable() => gameObject.Runtime.Rendering.Remove(this);
+
+    protected override void OnDestroy() => gameObject.Runtime.Rendering.Remove(this);
+
+    /// <summary>
+    /// Draws this camera's view now, into its target texture or the window. A disabled camera is
+    /// drawn only this way, on demand.
+    /// </summary>
+    public void Render() => gameObject.Runtime.Rendering.RenderCamera(this);
+
+    /// <summary>The camera drawing right now, inside a "before drawn" hook; null elsewhere.</summary>
+    public static Camera? current => Runtime.Current.Rendering.CurrentCamera;
+
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
     {
         get
         {
-            GameObject? tagged = null;
-            foreach (GameObject candidate in Runtime.Current.Objects.All)
+            IReadOnlyList<GameObject> all = Runtime.Current.Objects.All;
+            for (int index = 0; index < all.Count; index++)
             {
+                GameObject candidate = all[index];
                 if (candidate.tag != Tags.MainCamera || !candidate.activeInHierarchy) continue;
-                tagged = candidate;
-                Camera? camera = tagged.GetComponent<Camera>();
+                Camera? camera = candidate.GetComponent<Camera>();
                 if (camera != null && camera.enabled) return camera;
             }
             return null;
@@ -41,10 +61,14 @@ public sealed class Camera : Component
     }
 
     public float aspect => pixelWidth / MathF.Max(1f, pixelHeight);
-    public float pixelWidth => rect.Z * Runtime.Current.Screen.Width;
-    public float pixelHeight => rect.W * Runtime.Current.Screen.Height;
-    private float pixelLeft => rect.X * Runtime.Current.Screen.Width;
-    private float pixelTop => rect.Y * Runtime.Current.Screen.Height;
+    public float pixelWidth => rect.Z * TargetWidth;
+    public float pixelHeight => rect.W * TargetHeight;
+    private float pixelLeft => rect.X * TargetWidth;
+    private float pixelTop => rect.Y * TargetHeight;
+
+    /// <summary>Size in pixels of what the camera draws into: its target texture, else the screen.</summary>
+    internal int TargetWidth => targetTexture?.width ?? (owner?.Runtime ?? Runtime.Current).Screen.Width;
+    internal int TargetHeight => targetTexture?.height ?? (owner?.Runtime ?? Runtime.Current).Screen.Height;
 
     /// <summary>Screen pixel (x, y) of a world point, with z its distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -71,6 +95,19 @@ public sealed class Camera : Component
         Vector3 direction = new(ndcX * halfHeight * aspect, ndcY * halfHeight, 1f);
         return new Ray(transform.position, transform.TransformDirection(direction));
     }
+
+    /// <summary>The world point at a screen pixel (x, y), <paramref name="screen"/>.Z units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float ndcX = (screen.X - pixelLeft) / pixelWidth * 2f - 1f;
+        float ndcY = 1f - (screen.Y - pixelTop) / pixelHeight * 2f;
+        Vector3 local = orthographic
+            ? new Vector3(ndcX * orthographicSize * aspect, ndcY * orthographicSize, screen.Z)
+            : new Vector3(ndcX * halfHeightAtUnitDistance * aspect * screen.Z, ndcY * halfHeightAtUnitDistance * screen.Z, screen.Z);
+        return transform.position + transform.TransformDirection(local);
+    }
+
+    private float halfHeightAtUnitDistance => MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
 
     private Vector2 ViewToNormalised(Vector3 view)
     {

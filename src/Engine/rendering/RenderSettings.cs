@@ -12,16 +12,7 @@ public sealed class RenderSettings
     }
 
     public bool ShadowsEnabled => qualityLevel >= 1;
-}
 
-public static class QualitySettings
-{
-    public static int GetQualityLevel() => Runtime.Current.RenderSettings.QualityLevel;
-
-    /// <summary>Sets the level; the renderer picks it up from the next frame on.</summary>
-    public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)
-    {
-        _ = applyExpensiveChanges;
-        Runtime.Current.RenderSettings.QualityLevel = level;
-    }
+    /// <summary>The light every lit surface gets everywhere: very little, so the dark stays dark.</summary>
+    public Color AmbientLight { get; set; } = new(0.02f, 0.022f, 0.03f);
 }

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Nightward.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Nightward.Engine.Raylib;
+
+/// <summary>
+/// Runs a game in a window: real frame times into the runtime, the cameras' pictures, the debug
+/// lines (F3) and the overlay painters on top; F11 toggles full screen. Ends when the window
+/// closes or the game quits, or after the asked number of frames (saving a screenshot if asked).
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Exit code when no window can be opened (no display, no graphics).</summary>
+    public const int NoDisplayExitCode = 69;
+
+    private readonly Runtime runtime;
+    private readonly DesktopOptions options;
+    private int appliedFrameRate = int.MinValue;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        if (options.ScreenshotFile != null && options.Frames == null)
+            throw new ArgumentException("A screenshot needs a number of frames to run first (--frames N).");
+    }
+
+    /// <summary>The frame times of a timed run.</summary>
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Draw calls of the last frame (meshes drawn by the cameras, without the shadow pass).</summary>
+    public int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Why no window can open here, or null when a display is there to open one on.</summary>
+    public static string? DisplayProblem(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "No display to open the game window on: neither DISPLAY nor WAYLAND_DISPLAY is set. "
+            + "Run on a desktop, under xvfb-run, or with --headless.";
+    }
+
+    /// <summary>Opens the window, lets <paramref name="start"/> load the first scene, and runs; returns the process exit code.</summary>
+    public int Run(Action<Runtime> start)
+    {
+        string? problem = DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return NoDisplayExitCode;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("The game window did not open: the graphics driver gave no OpenGL 3.3 context.");
+            return NoDisplayExitCode;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        runtime.Audio = options.Audio;
+        runtime.InputBackend = options.Input;
+        RaylibRenderBackend? backend = null;
+        try
+        {
+            backend = new RaylibRenderBackend();
+            runtime.Rendering.Backend = backend;
+            UpdateScreenSize();
+            runtime.MakeCurrent();
+            start(runtime);
+            return Loop(backend);
+        }
+        finally
+        {
+            runtime.Rendering.Backend = NullRenderBackend.Instance;
+            backend?.Dispose();
+            // Painters hold fonts and textures on the graphics card: free them while it is there.
+            foreach (IOverlayPainter painter in options.Overlays) (painter as IDisposable)?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private int Loop(RaylibRenderBackend backend)
+    {
+        var watch = Stopwatch.StartNew();
+        double previous = 0;
+        int frame = 0;
+        while (true)
+        {
+            ApplyFrameRate();
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F3)) runtime.Rendering.DebugLines.Enabled = !runtime.Rendering.DebugLines.Enabled;
+            UpdateScreenSize();
+
+            runtime.Frame(options.Timed ? FixedFrameTime() : GetFrameTime());
+
+            backend.ResetCounters();
+            BeginDrawing();
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            runtime.Rendering.RenderFrame();
+            Camera? main = Camera.main;
+            if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.LastFrame);
+            int width = GetRenderWidth(), height = GetRenderHeight();
+            foreach (IOverlayPainter painter in options.Overlays) painter.Paint(runtime, width, height);
+            LastFrameDrawCalls = backend.DrawCalls;
+            frame++;
+            bool last = options.Frames != null && frame >= options.Frames.Value;
+            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            EndDrawing();
+
+            double now = watch.Elapsed.TotalMilliseconds;
+            if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);
+            previous = now;
+            if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;
+        }
+        if (options.Timed && Times.Count > 0) Console.WriteLine($"Frame times at {GetRenderWidth()}×{GetRenderHeight()}, quality {runtime.RenderSettings.QualityLevel}: {Times}");
+        return 0;
+    }
+
+    /// <summary>A timed run steps the game by its target frame time, so every run sees the same frames.</summary>
+    private float FixedFrameTime() => 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 30);
+
+    private void ApplyFrameRate()
+    {
+        int wanted = options.Timed ? 0 : runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        SetTargetFPS(wanted);
+    }
+
+    private void UpdateScreenSize()
+    {
+        runtime.Screen.Width = Math.Max(1, GetRenderWidth());
+        runtime.Screen.Height = Math.Max(1, GetRenderHeight());
+    }
+
+    /// <summary>Reads the finished picture before it is shown and writes it as a PNG (the folder is made if needed).</summary>
+    private static void SaveScreenshot(string file)
+    {
+        string full = Path.GetFullPath(file);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Image image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, full)) throw new IOException($"Could not write the screenshot '{full}'.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+        Console.WriteLine($"Screenshot saved: {full}");
+    }
+}

@@ -1,0 +1,28 @@
+using Nightward.Engine.Audio;
+
+namespace Nightward.Engine.Raylib;
+
+/// <summary>How the desktop host runs: the window, the backends it plugs in, and an optional screenshot run.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = ScreenSize.ReferenceWidth;
+    public int Height { get; init; } = ScreenSize.ReferenceHeight;
+    public string Title { get; init; } = "Nightward";
+    public IAudioBackend Audio { get; init; } = SilentAudioBackend.Instance;
+    public IInputBackend Input { get; init; } = NoInputBackend.Instance;
+
+    /// <summary>Drawn after the 3D picture, in this order.</summary>
+    public IReadOnlyList<IOverlayPainter> Overlays { get; init; } = Array.Empty<IOverlayPainter>();
+
+    /// <summary>With <see cref="Frames"/>: the host draws that many frames, saves the last one here as a PNG and stops.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Frames to run before stopping; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Runs as fast as it can with a fixed game time per frame and reports the frame times (screenshots, benchmarks).</summary>
+    public bool Timed { get; init; }
+
+    /// <summary>Frames left out of the timing at the start, while the first uploads and compilations settle.</summary>
+    public int WarmUpFrames { get; init; } = 10;
+}

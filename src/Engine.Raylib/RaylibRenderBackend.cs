@@ -1,0 +1,413 @@
+using System.Numerics;
+using Nightward.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Nightward.Engine.Color;
+using EngineLight = Nightward.Engine.Rendering.Light;
+using EngineTexture = Nightward.Engine.Rendering.Texture;
+using EngineTexture2D = Nightward.Engine.Rendering.Texture2D;
+using EngineRenderTexture = Nightward.Engine.Rendering.RenderTexture;
+using EngineBlendMode = Nightward.Engine.Rendering.BlendMode;
+using EngineMesh = Nightward.Engine.Rendering.Mesh;
+using RaylibTexture = Raylib_cs.Texture2D;
+
+namespace Nightward.Engine.Raylib;
+
+/// <summary>
+/// Draws the renderer's camera frames with our GLSL shaders: lit surfaces with per-pixel spot and
+/// point lights and the player light's shadow map, unlit and see-through surfaces, 3D text, and
+/// full-texture passes. Needs the window's graphics context; one per window.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int ShadowTextureSlot = 5;
+    private const int FramesKeptUnused = 120;
+
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram unlit;
+    private readonly ShaderProgram depth;
+    private readonly ShaderProgram copy;
+    private readonly ShaderProgram[] lightDistance = new ShaderProgram[5];
+    private readonly ShadowMap shadowMap;
+    private readonly TextMeshLayout text;
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
+    private readonly List<EngineMesh> unusedMeshes = new();
+    private readonly Func<EngineMesh, GpuMesh> upload;
+    private readonly RaylibTexture white;
+    private readonly Vector4[] lightPositions = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] lightDirections = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] lightColors = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] lightCones = new Vector4[CameraFrame.MaximumLights];
+    private int frameNumber;
+    private int lastSweep;
+    private bool shadowActive;
+
+    private sealed class NativeTexture
+    {
+        public RaylibTexture Texture;
+        public int Version;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+    }
+
+    private sealed class NativeTarget
+    {
+        public RenderTexture2D Target;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+    }
+
+    public RaylibRenderBackend()
+    {
+        lit = ShaderProgram.Load("mesh.vs", "lit.fs");
+        unlit = ShaderProgram.Load("mesh.vs", "unlit.fs");
+        depth = ShaderProgram.Load("mesh.vs", "depth.fs");
+        copy = ShaderProgram.Load("blit.vs", "copy.fs");
+        for (int pass = 0; pass < lightDistance.Length; pass++) lightDistance[pass] = ShaderProgram.Load("blit.vs", $"light-distance-{pass}.fs");
+        shadowMap = new ShadowMap();
+        text = new TextMeshLayout(GetFontDefault());
+        upload = Upload;
+        white = new RaylibTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        lit.Set("shadowMap", ShadowTextureSlot);
+        lit.Set("shadowTexel", 1f / ShadowMap.Size);
+    }
+
+    /// <summary>Draw calls made since the last <see cref="ResetCounters"/> (meshes, not counting the shadow pass).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounters() => DrawCalls = 0;
+
+    public void RenderCamera(CameraFrame frame)
+    {
+        frameNumber = frame.FrameNumber;
+        shadowActive = frame.ShadowLight != null;
+        if (shadowActive) shadowMap.Render(frame.ShadowLight!, frame.ShadowCasters, frame.FrameNumber, upload, depth);
+
+        if (frame.Target != null) BeginTextureMode(Target(frame.Target).Target);
+        int glY = frame.TargetHeight - (frame.ViewportY + frame.ViewportHeight);
+        Rlgl.Viewport(frame.ViewportX, glY, frame.ViewportWidth, frame.ViewportHeight);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(frame.ViewportX, glY, frame.ViewportWidth, frame.ViewportHeight);
+        if (frame.Camera.clearDepthOnly)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            ClearBackground(ToRaylib(frame.Camera.backgroundColor));
+        }
+        Rlgl.DisableScissorTest();
+
+        BeginView(frame.View, frame.Projection);
+        SetLights(frame);
+        foreach (DrawItem item in frame.Opaque) Draw(item, frame);
+        Rlgl.DisableDepthMask();
+        foreach (DrawItem item in frame.Transparent) Draw(item, frame);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+
+        if (frame.Target != null) EndTextureMode();
+        else Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Sweep();
+    }
+
+    /// <summary>Starts 3D drawing with our own view and projection (row vectors, library frame).</summary>
+    internal static void BeginView(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        BeginMode3D(new Camera3D(new Vector3(0, 0, 1), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibMatrices.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibMatrices.ToRaylib(view));
+    }
+
+    private void SetLights(CameraFrame frame)
+    {
+        int count = Math.Min(frame.Lights.Count, CameraFrame.MaximumLights);
+        for (int index = 0; index < count; index++)
+        {
+            EngineLight light = frame.Lights[index];
+            Vector3 position = RightHandedFrame.Point(light.transform.position);
+            Vector3 direction = RightHandedFrame.Direction(light.transform.forward);
+            float halfAngle = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+            lightPositions[index] = new Vector4(position, light.range);
+            lightDirections[index] = new Vector4(direction, light.type == LightType.Spot ? 1f : 0f);
+            lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
+            lightCones[index] = new Vector4(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.7f), 0f, 0f);
+        }
+        EngineColor ambient = frame.Ambient;
+        lit.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
+        lit.Set("lightCount", count);
+        lit.Set("lightPosition", lightPositions, count);
+        lit.Set("lightDirection", lightDirections, count);
+        lit.Set("lightColor", lightColors, count);
+        lit.Set("lightCone", lightCones, count);
+        if (shadowActive)
+        {
+            EngineLight shadowed = frame.ShadowLight!;
+            lit.Set("lightViewProjection", shadowMap.ViewProjection);
+            lit.Set("shadowNear", shadowMap.Near);
+            lit.Set("shadowFar", shadowMap.Far);
+            lit.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
+            lit.Set("shadowSoftness", shadowed.shadows == LightShadows.Soft ? 2.5f : 1f);
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private void Draw(in DrawItem item, CameraFrame frame)
+    {
+        Nightward.Engine.Rendering.Material material = item.Material;
+        EngineMesh? mesh = item.Mesh;
+        Matrix4x4 world = item.LocalToWorld;
+        RaylibTexture texture;
+        if (mesh == null && item.Renderer is TextMesh textMesh)
+        {
+            mesh = text.MeshFor(textMesh, frameNumber);
+            texture = text.FontTexture;
+            if (textMesh.faceCamera)
+            {
+                world = Matrix4x4.CreateScale(textMesh.transform.lossyScale) * Matrix4x4.CreateFromQuaternion(frame.Camera.transform.rotation)
+                    * Matrix4x4.CreateTranslation(textMesh.transform.position);
+            }
+        }
+        else
+        {
+            texture = Resolve(item.Texture ?? material.mainTexture);
+        }
+        if (mesh == null) return;
+        GpuMesh gpu = Upload(mesh);
+        if (gpu.IsEmpty) return;
+
+        ShaderProgram program = material.shader.kind == ShaderKind.Lit ? lit : unlit;
+        ref Raylib_cs.Material native = ref program.Material;
+        native.Maps[0].Texture = texture;
+        native.Maps[0].Color = ToRaylib(material.color * item.Tint);
+        program.Set("textureTransform", new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y));
+        if (program == lit) lit.Set("shadowed", shadowActive && item.ReceiveShadows ? 1 : 0);
+
+        Rlgl.SetBlendMode(material.shader.blend == EngineBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        if (item.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(world.GetDeterminant() < 0f ? 0 : 1);
+        }
+        DrawMesh(gpu.Native, native, RaylibMatrices.ToRaylib(RightHandedFrame.Model(world)));
+        DrawCalls++;
+    }
+
+    private GpuMesh Upload(EngineMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out GpuMesh? gpu)) meshes[mesh] = gpu = new GpuMesh();
+        gpu.Update(mesh);
+        gpu.LastUsedFrame = frameNumber;
+        return gpu;
+    }
+
+    /// <summary>Every few seconds, frees the card's copies of meshes nobody drew for a while.</summary>
+    private void Sweep()
+    {
+        if (frameNumber - lastSweep < FramesKeptUnused) return;
+        lastSweep = frameNumber;
+        unusedMeshes.Clear();
+        foreach (var (mesh, gpu) in meshes)
+        {
+            if (frameNumber - gpu.LastUsedFrame > FramesKeptUnused) unusedMeshes.Add(mesh);
+        }
+        foreach (EngineMesh mesh in unusedMeshes)
+        {
+            meshes[mesh].Dispose();
+            meshes.Remove(mesh);
+        }
+        text.Forget(frameNumber, FramesKeptUnused);
+    }
+
+    // Textures.
+
+    private RaylibTexture Resolve(EngineTexture? texture)
+    {
+        switch (texture)
+        {
+            case null:
+                return white;
+            case EngineRenderTexture renderTexture:
+            {
+                NativeTarget target = Target(renderTexture);
+                ApplySampling(target.Target.Texture, renderTexture, ref target.Filter, ref target.Wrap);
+                return target.Target.Texture;
+            }
+            case EngineTexture2D picture:
+            {
+                NativeTexture native = Picture(picture);
+                ApplySampling(native.Texture, picture, ref native.Filter, ref native.Wrap);
+                return native.Texture;
+            }
+            default:
+                return white;
+        }
+    }
+
+    private static void ApplySampling(RaylibTexture native, EngineTexture texture, ref FilterMode filter, ref TextureWrapMode wrap)
+    {
+        if (filter != texture.filterMode)
+        {
+            filter = texture.filterMode;
+            SetTextureFilter(native, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        if (wrap != texture.wrapMode)
+        {
+            wrap = texture.wrapMode;
+            SetTextureWrap(native, wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+    }
+
+    private NativeTarget Target(EngineRenderTexture texture)
+    {
+        if (texture.NativeHandle is NativeTarget existing) return existing;
+        RenderTexture2D made = LoadRenderTexture(texture.width, texture.height);
+        if (!IsRenderTextureValid(made)) throw new InvalidOperationException($"The graphics driver could not make {texture}.");
+        var target = new NativeTarget { Target = made };
+        texture.NativeHandle = target;
+        texture.NativeOwner = this;
+        return target;
+    }
+
+    private NativeTexture Picture(EngineTexture2D texture)
+    {
+        if (texture.NativeHandle is NativeTexture existing)
+        {
+            if (existing.Version != texture.version && texture.SourceFile == null)
+            {
+                fixed (byte* pixels = texture.Pixels) UpdateTexture(existing.Texture, pixels);
+                existing.Version = texture.version;
+            }
+            return existing;
+        }
+        RaylibTexture made;
+        if (texture.SourceFile != null)
+        {
+            Image image = LoadImage(texture.SourceFile);
+            if (image.Width == 0) throw new InvalidOperationException($"Could not read the picture '{texture.SourceFile}'.");
+            // Our textures start at the bottom row, as the meshes' texture coordinates expect.
+            ImageFlipVertical(ref image);
+            made = LoadTextureFromImage(image);
+            UnloadImage(image);
+        }
+        else
+        {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                uint id = Rlgl.LoadTexture(pixels, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                made = new RaylibTexture { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        var native = new NativeTexture { Texture = made, Version = texture.version };
+        texture.NativeHandle = native;
+        texture.NativeOwner = this;
+        return native;
+    }
+
+    public void ReleaseTexture(EngineTexture texture)
+    {
+        switch (texture.NativeHandle)
+        {
+            case NativeTarget target:
+                UnloadRenderTexture(target.Target);
+                break;
+            case NativeTexture picture:
+                UnloadTexture(picture.Texture);
+                break;
+        }
+    }
+
+    // Full-texture passes.
+
+    public void Blit(EngineTexture source, EngineRenderTexture? destination, Nightward.Engine.Rendering.Material? material, int pass)
+    {
+        RaylibTexture input = Resolve(source);
+        ShaderProgram program = material?.shader.kind == ShaderKind.LightDistance ? lightDistance[pass] : copy;
+        Rlgl.DrawRenderBatchActive();
+        if (destination != null) BeginTextureMode(Target(destination).Target);
+        int width = destination?.width ?? GetRenderWidth();
+        int height = destination?.height ?? GetRenderHeight();
+        Rlgl.Viewport(0, 0, width, height);
+        BeginShaderMode(program.Shader);
+        if (material != null)
+        {
+            foreach (var (property, value) in material.Floats) program.Set(property, value);
+        }
+        program.Set("_MainTex_TexelSize", new Vector4(1f / input.Width, 1f / input.Height, input.Width, input.Height));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Passes replace what the target held, alpha and all.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        Rlgl.SetTexture(input.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        EndShaderMode();
+        if (destination != null) EndTextureMode();
+        else Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    // Debug view.
+
+    /// <summary>Draws the lines over the picture of the camera, through everything.</summary>
+    public void DrawDebugLines(Camera camera, ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.IsEmpty) return;
+        BeginView(RightHandedFrame.View(camera), RightHandedFrame.Projection(camera));
+        Rlgl.DisableDepthTest();
+        foreach (DebugLine line in lines) DrawLine3D(RightHandedFrame.Point(line.From), RightHandedFrame.Point(line.To), ToRaylib(line.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        EndMode3D();
+    }
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor color) =>
+        new((byte)MathF.Round(Mathf.Clamp01(color.r) * 255f), (byte)MathF.Round(Mathf.Clamp01(color.g) * 255f),
+            (byte)MathF.Round(Mathf.Clamp01(color.b) * 255f), (byte)MathF.Round(Mathf.Clamp01(color.a) * 255f));
+
+    public void Dispose()
+    {
+        foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
+        meshes.Clear();
+        shadowMap.Dispose();
+        lit.Dispose();
+        unlit.Dispose();
+        depth.Dispose();
+        copy.Dispose();
+        foreach (ShaderProgram program in lightDistance) program.Dispose();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Nightward.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Mesh = Nightward.Engine.Rendering.Mesh;
+using Texture2D = Raylib_cs.Texture2D;
+using EngineLight = Nightward.Engine.Rendering.Light;
+
+namespace Nightward.Engine.Raylib;
+
+/// <summary>
+/// Depths seen from the shadowed spot light, drawn once a frame into a depth-only target. The lit
+/// shader compares each pixel's distance from the light with what the light saw.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    public const int Size = 1024;
+
+    private readonly RenderTexture2D target;
+    private int renderedFrame = -1;
+    private EngineLight? renderedLight;
+
+    public ShadowMap()
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException("The graphics driver gave no framebuffer for the shadow map.");
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException("The shadow map's depth-only framebuffer is not complete on this graphics driver.");
+        target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = 0, Width = Size, Height = Size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
+    public uint DepthTexture => target.Depth.Id;
+    public Matrix4x4 ViewProjection { get; private set; }
+    public float Near { get; private set; }
+    public float Far { get; private set; }
+
+    /// <summary>Draws the casters' depths from the light, unless this frame already has them.</summary>
+    public void Render(EngineLight light, List<DrawItem> casters, int frame, Func<Mesh, GpuMesh> upload, ShaderProgram depthProgram)
+    {
+        if (frame == renderedFrame && light == renderedLight) return;
+        renderedFrame = frame;
+        renderedLight = light;
+        Matrix4x4 view = RightHandedFrame.View(light.transform.position, light.transform.rotation);
+        Matrix4x4 projection = RightHandedFrame.SpotShadowProjection(light);
+        Near = RightHandedFrame.SpotShadowNear(light);
+        Far = light.range;
+        ViewProjection = view * projection;
+
+        BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        RaylibRenderBackend.BeginView(view, projection);
+        // Back faces only: the lit front faces then sit in front of their own depth.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (DrawItem caster in casters)
+        {
+            if (caster.Mesh == null) continue;
+            GpuMesh gpu = upload(caster.Mesh);
+            if (gpu.IsEmpty) continue;
+            Matrix4x4 model = RightHandedFrame.Model(caster.LocalToWorld);
+            Rlgl.SetCullFace(caster.LocalToWorld.GetDeterminant() < 0f ? 1 : 0);
+            DrawMesh(gpu.Native, depthProgram.Material, RaylibMatrices.ToRaylib(model));
+        }
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+        EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Nightward.Engine.Rendering;
+
+/// <summary>
+/// The built-in shapes, made in code so content can say "mesh": "Cube". Sizes follow the usual
+/// engine primitives: a unit cube, a 1×1 quad facing −z, a 10×10 plane facing up, a cylinder and a
+/// capsule 2 high with radius 0.5, and a sphere of radius 0.5; all centred on their origin.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    public static readonly string[] Names = ["Cube", "Quad", "Plane", "Cylinder", "Capsule", "Sphere"];
+
+    private const int Segments = 24;
+
+    /// <summary>A new mesh of the named shape, or null for a name that is no built-in shape.</summary>
+    public static Mesh? Create(string name) => name switch
+    {
+        "Cube" => Cube(),
+        "Quad" => Quad(),
+        "Plane" => Plane(),
+        "Cylinder" => Cylinder(),
+        "Capsule" => Capsule(),
+        "Sphere" => Sphere(),
+        _ => null,
+    };
+
+    public static Mesh Cube()
+    {
+        var builder = new Builder();
+        builder.Face(new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f));
+        builder.Face(new Vector3(0, -0.5f, 0), new Vector3(0.5f, 0, 0), new Vector3(0, 0, -0.5f));
+        builder.Face(new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), new Vector3(0, 0.5f, 0));
+        builder.Face(new Vector3(-0.5f, 0, 0), new Vector3(0, 0, -0.5f), new Vector3(0, 0.5f, 0));
+        builder.Face(new Vector3(0, 0, 0.5f), new Vector3(-0.5f, 0, 0), new Vector3(0, 0.5f, 0));
+        builder.Face(new Vector3(0, 0, -0.5f), new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0));
+        return builder.Build("Cube");
+    }
+
+    public static Mesh Quad()
+    {
+        var builder = new Builder();
+        builder.Face(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0));
+        return builder.Build("Quad");
+    }
+
+    public static Mesh Plane()
+    {
+        var builder = new Builder();
+        builder.Face(Vector3.Zero, new Vector3(5f, 0, 0), new Vector3(0, 0, 5f));
+        return builder.Build("Plane");
+    }
+
+    public static Mesh Cylinder()
+    {
+        var builder = new Builder();
+        builder.Lathe([(0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f)]);
+        builder.Cap(1f, 0.5f, up: true);
+        builder.Cap(-1f, 0.5f, up: false);
+        return builder.Build("Cylinder");
+    }
+
+    public static Mesh Capsule()
+    {
+        var profile = new List<(float radius, float height, float normalRadius, float normalHeight)>();
+        const int rings = 8;
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float angle = -MathF.PI / 2 + ring * (MathF.PI / 2) / rings;
+            profile.Add((0.5f * MathF.Cos(angle), -0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float angle = ring * (MathF.PI / 2) / rings;
+            profile.Add((0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        var builder = new Builder();
+        builder.Lathe(profile);
+        return builder.Build("Capsule");
+    }
+
+    public static Mesh Sphere()
+    {
+        var profile = new List<(float, float, float, float)>();
+        const int rings = 16;
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float angle = -MathF.PI / 2 + ring * MathF.PI / rings;
+            profile.Add((0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        var builder = new Builder();
+        builder.Lathe(profile);
+        return builder.Build("Sphere");
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<int> triangles = new();
+
+        /// <summary>A square face seen from outside with <paramref name="right"/> to the right and <paramref name="up"/> up.</summary>
+        public void Face(Vector3 center, Vector3 right, Vector3 up)
+        {
+            Vector3 normal = Vector3.Normalize(Vector3.Cross(up, right));
+            int first = positions.Count;
+            Add(center - right - up, normal, new Vector2(0, 0));
+            Add(center - right + up, normal, new Vector2(0, 1));
+            Add(center + right + up, normal, new Vector2(1, 1));
+            Add(center + right - up, normal, new Vector2(1, 0));
+            triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+
+        /// <summary>A surface of revolution about the y axis through the profile (radius, height, normal).</summary>
+        public void Lathe(IReadOnlyList<(float radius, float height, float normalRadius, float normalHeight)> profile)
+        {
+            int first = positions.Count;
+            for (int ring = 0; ring < profile.Count; ring++)
+            {
+                var (radius, height, normalRadius, normalHeight) = profile[ring];
+                for (int segment = 0; segment <= Segments; segment++)
+                {
+                    float angle = segment * 2f * MathF.PI / Segments;
+                    Vector3 around = new(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    Add(around * radius + new Vector3(0, height, 0), Vector3.Normalize(around * normalRadius + new Vector3(0, normalHeight, 0)),
+                        new Vector2((float)segment / Segments, (float)ring / (profile.Count - 1)));
+                }
+            }
+            int columns = Segments + 1;
+            for (int ring = 0; ring + 1 < profile.Count; ring++)
+            {
+                for (int segment = 0; segment < Segments; segment++)
+                {
+                    int a = first + ring * columns + segment;
+                    int b = a + 1;
+                    int c = a + columns;
+                    int d = c + 1;
+                    Triangle(a, c, d);
+                    Triangle(a, d, b);
+                }
+            }
+        }
+
+        public void Cap(float height, float radius, bool up)
+        {
+            Vector3 normal = up ? VectorMath.Up : -VectorMath.Up;
+            int center = positions.Count;
+            Add(new Vector3(0, height, 0), normal, new Vector2(0.5f, 0.5f));
+            for (int segment = 0; segment <= Segments; segment++)
+            {
+                float angle = segment * 2f * MathF.PI / Segments;
+                Add(new Vector3(MathF.Cos(angle) * radius, height, MathF.Sin(angle) * radius), normal,
+                    new Vector2(0.5f + 0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle)));
+            }
+            for (int segment = 0; segment < Segments; segment++) Triangle(center, center + 1 + segment, center + 2 + segment);
+        }
+
+        /// <summary>Adds a triangle wound so that its front faces along the vertex normals.</summary>
+        private void Triangle(int a, int b, int c)
+        {
+            Vector3 face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (face.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f) (b, c) = (c, b);
+            triangles.AddRange([a, b, c]);
+        }
+
+        private void Add(Vector3 position, Vector3 normal, Vector2 uv)
+        {
+            positions.Add(position);
+            normals.Add(normal);
+            uvs.Add(uv);
+        }
+
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetVertices(positions);
+            mesh.SetNormals(normals);
+            mesh.SetUVs(uvs);
+            mesh.SetTriangles(triangles);
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Nightward.Engine.Rendering;
+
+/// <summary>Which point of a 3D text sits at its object's position.</summary>
+public enum TextMeshAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}

@@ -1,0 +1,8 @@
+namespace Nightward.Engine.Rendering;
+
+/// <summary>What a texture shows outside 0..1.</summary>
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}
