@@ -20,11 +20,13 @@ public sealed class GameArguments
     public List<string> Watch { get; } = new();
     public string? ScreenshotFile { get; private set; }
     public int? Quality { get; private set; }
+    /// <summary>Start with the debug lines (the navigation grid and paths) shown, as F3 does.</summary>
+    public bool DebugView { get; private set; }
 
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
-        "                 [--screenshot FILE --frames N] [--quality 0|1]";
+        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view]";
 
     public static GameArguments Parse(IReadOnlyList<string> arguments)
     {
@@ -55,6 +57,7 @@ public sealed class GameArguments
                     break;
                 case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
+                case "--debug-view": parsed.DebugView = true; break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"Unknown argument '{argument}'.\n{Usage}");
             }

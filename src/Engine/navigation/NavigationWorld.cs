@@ -60,6 +60,7 @@ public sealed class NavigationWorld
 
     internal void Advance(float deltaSeconds)
     {
+        if (runtime.Rendering.DebugLines.Enabled) NavigationDebugView.Draw(runtime, Grid, agents);
         if (agents.Count == 0) return;
         EnsureBaked();
         for (int index = 0; index < agents.Count; index++)

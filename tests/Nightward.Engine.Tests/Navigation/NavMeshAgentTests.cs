@@ -130,4 +130,23 @@ public sealed class NavMeshAgentTests : IDisposable
         game.Seconds(1f);
         Assert.Equal(held, agent.transform.position);
     }
+
+    [Fact]
+    public void The_debug_view_draws_the_walkable_edges_and_the_agents_path()
+    {
+        BuildWard(withBody: false);
+        GameObject.Find("Door")!.GetComponent<BoxCollider>()!.enabled = false;
+        Agent.SetDestination(new Vector3(3, 0.5f, -3));
+        game.Runtime.Rendering.DebugLines.Enabled = true;
+        game.Frames(2);
+        ReadOnlySpan<Nightward.Engine.Rendering.DebugLine> lines = game.Runtime.Rendering.DebugLines.LastFrame;
+        int pathLines = 0, edgeLines = 0;
+        foreach (var line in lines)
+        {
+            if (line.Color.r > 0.9f) pathLines++;
+            else edgeLines++;
+        }
+        Assert.Equal(Agent.pathCorners.Count - 1, pathLines);
+        Assert.True(edgeLines > 40, $"only {edgeLines} edge lines");
+    }
 }
