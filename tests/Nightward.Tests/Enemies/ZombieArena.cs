@@ -54,6 +54,16 @@ internal sealed class ZombieArena : IDisposable
         return wall;
     }
 
+    /// <summary>Four walls round a square room centred on the origin; the walking grid covers what they enclose.</summary>
+    public static void Room(float halfSize)
+    {
+        float length = 2f * halfSize + 0.5f;
+        Wall(new Vector3(0f, 1f, halfSize), new Vector3(length, 2f, 0.5f));
+        Wall(new Vector3(0f, 1f, -halfSize), new Vector3(length, 2f, 0.5f));
+        Wall(new Vector3(halfSize, 1f, 0f), new Vector3(0.5f, 2f, length));
+        Wall(new Vector3(-halfSize, 1f, 0f), new Vector3(0.5f, 2f, length));
+    }
+
     /// <summary>The player stand-in: a solid capsule on the level's layer with the player's component and a light above.</summary>
     public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = Tags.Player)
     {
