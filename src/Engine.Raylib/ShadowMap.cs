@@ -58,6 +58,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
         RaylibRenderBackend.BeginView(view, projection);
+        Rlgl.DisableColorBlend();
         // Back faces only: the lit front faces then sit in front of their own depth.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
@@ -71,6 +72,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             DrawMesh(gpu.Native, depthProgram.Material, RaylibMatrices.ToRaylib(model));
         }
         Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
         EndMode3D();
         EndTextureMode();
     }

@@ -91,6 +91,17 @@ public sealed class RenderWorld
         TemporaryTextures.FreeUnused();
     }
 
+    /// <summary>True when an enabled camera draws into the whole window and clears it first.</summary>
+    public bool AnyCameraCoversTheScreen()
+    {
+        for (int index = 0; index < cameras.Count; index++)
+        {
+            Camera camera = cameras[index];
+            if (camera.targetTexture == null && !camera.clearDepthOnly && camera.isActiveAndEnabled && camera.rect == new Vector4(0f, 0f, 1f, 1f)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Draws one camera now: decides what it sees, runs the hooks, then hands it to the backend.</summary>
     public void RenderCamera(Camera camera)
     {
