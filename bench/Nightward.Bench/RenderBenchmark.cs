@@ -178,7 +178,7 @@ public static class RenderBenchmark
         spot.spotAngle = 75;
         spot.range = 15;
         spot.intensity = 1.5f;
-        spot.shadows = LightShadows.Soft;
+        spot.shadows = LightShadows.Hard;
         for (int index = 0; index < 4; index++)
         {
             var lamp = new GameObject($"Lamp {index}");

@@ -23,8 +23,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int ShadowTextureSlot = 5;
     private const int FramesKeptUnused = 120;
 
-    // Lit programs by variant: [textured, shadowed].
-    private readonly ShaderProgram[,] litPrograms = new ShaderProgram[2, 2];
+    // Lit programs by variant: [textured, shadow: none, hard, soft].
+    private readonly ShaderProgram[,] litPrograms = new ShaderProgram[2, 3];
     private readonly ShaderProgram unlit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
@@ -62,10 +62,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         for (int textured = 0; textured < 2; textured++)
         {
-            for (int shadowed = 0; shadowed < 2; shadowed++)
+            for (int shadow = 0; shadow < 3; shadow++)
             {
-                string? defines = (textured, shadowed) switch { (0, 0) => null, (1, 0) => "TEXTURED", (0, 1) => "SHADOWED", _ => "TEXTURED\n#define SHADOWED" };
-                litPrograms[textured, shadowed] = ShaderProgram.Load("mesh.vs", "lit.fs", defines);
+                var defines = new List<string>();
+                if (textured == 1) defines.Add("TEXTURED");
+                if (shadow > 0) defines.Add("SHADOWED");
+                if (shadow == 2) defines.Add("SOFT");
+                litPrograms[textured, shadow] = ShaderProgram.Load("mesh.vs", "lit.fs", defines.Count == 0 ? null : string.Join("\n#define ", defines));
             }
         }
         unlit = ShaderProgram.Load("mesh.vs", "unlit.fs", "TEXTURED");
@@ -177,10 +180,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!shadowActive) return;
         EngineLight shadowed = frame.ShadowLight!;
         program.Set("lightViewProjection", shadowMap.ViewProjection);
-        program.Set("shadowNear", shadowMap.Near);
-        program.Set("shadowFar", shadowMap.Far);
+        float near = shadowMap.Near, far = shadowMap.Far;
+        program.Set("shadowDepthScale", 0.5f * (far + near) / (far - near) + 0.5f);
+        program.Set("shadowDepthOffset", -far * near / (far - near));
         program.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
-        program.Set("shadowSoftness", shadowed.shadows == LightShadows.Soft ? 2.5f : 1f);
     }
 
     private void Draw(in DrawItem item, CameraFrame frame)
@@ -208,7 +211,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (gpu.IsEmpty) return;
 
         bool plain = texture.Id == white.Id && !mesh.HasColors;
-        ShaderProgram program = material.shader.kind != ShaderKind.Lit ? unlit : litPrograms[plain ? 0 : 1, shadowActive && item.ReceiveShadows ? 1 : 0];
+        int shadow = !shadowActive || !item.ReceiveShadows ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
+        ShaderProgram program = material.shader.kind != ShaderKind.Lit ? unlit : litPrograms[plain ? 0 : 1, shadow];
         ref Raylib_cs.Material native = ref program.Material;
         native.Maps[0].Texture = texture;
         native.Maps[0].Color = ToRaylib(material.color * item.Tint);

@@ -1,6 +1,7 @@
 #version 330
 // Surfaces in the dark: a little ambient light, then every light passed for the draw. Built with
-// SHADOWED, light 0 is the shadowed spot light, whose shadow map holds the depths the light sees.
+// SHADOWED, light 0 is the shadowed spot light, whose shadow map holds the depths the light sees
+// (one tap, or four with SOFT).
 // Written for a software rasteriser, which runs both sides of a branch that differs between
 // pixels: the variants (TEXTURED, SHADOWED) are separate programs rather than branches.
 #define MAXIMUM_LIGHTS 8
@@ -21,36 +22,33 @@ uniform vec4 lightDirection[MAXIMUM_LIGHTS];  // xyz: where a spot points (zero 
 uniform vec4 lightColor[MAXIMUM_LIGHTS];      // rgb: colour times intensity
 uniform vec4 lightCone[MAXIMUM_LIGHTS];       // x: cosine at the edge, y: 1 / (full - edge); a point light: -2, 0
 uniform float shadowStrength;
-uniform float shadowSoftness;                 // in shadow-map pixels
 uniform mat4 lightViewProjection;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
-uniform float shadowNear;
-uniform float shadowFar;
+uniform float shadowDepthScale;   // the map's depth of a distance d is scale + offset / d
+uniform float shadowDepthOffset;
 
 out vec4 finalColor;
 
-float LinearDepth(float stored)
-{
-    float ndc = stored * 2.0 - 1.0;
-    return 2.0 * shadowNear * shadowFar / (shadowFar + shadowNear - ndc * (shadowFar - shadowNear));
-}
-
-float Seen(vec2 at, float depth)
-{
-    return depth - 0.04 <= LinearDepth(texture(shadowMap, at).r) ? 1.0 : 0.0;
-}
-
-// How much of the shadowed light reaches the point: 1 in the open, 1 - strength behind a wall.
+// How much of the shadowed light reaches the point: 1 in the open, 1 - strength behind a wall. The
+// point's distance from the light, less a little bias, is turned into the map's depth once, so
+// each of the four taps is a plain comparison.
 float Lit(vec3 position, vec3 normal)
 {
     vec4 clip = lightViewProjection * vec4(position + normal * 0.03, 1.0);
-    if (clip.w <= 0.0) return 1.0;
     vec2 at = clip.xy / clip.w * 0.5 + 0.5;
-    vec2 step = vec2(shadowTexel * shadowSoftness);
-    float lit = Seen(at + vec2(-0.5, -0.5) * step, clip.w) + Seen(at + vec2(0.5, -0.5) * step, clip.w)
-        + Seen(at + vec2(-0.5, 0.5) * step, clip.w) + Seen(at + vec2(0.5, 0.5) * step, clip.w);
-    return 1.0 - shadowStrength * (1.0 - lit * 0.25);
+    float reference = shadowDepthScale + shadowDepthOffset / max(clip.w - 0.04, 0.001);
+#ifdef SOFT
+    // Soft edges: four taps around the point, spread over a few map pixels.
+    vec2 spread = vec2(shadowTexel * 2.5);
+    float lit = 0.25 * (step(reference, texture(shadowMap, at + vec2(-0.5, -0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(0.5, -0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(-0.5, 0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(0.5, 0.5) * spread).r));
+#else
+    float lit = step(reference, texture(shadowMap, at).r);
+#endif
+    return 1.0 - shadowStrength * (1.0 - lit);
 }
 
 vec3 Light(int index, vec3 normal)
