@@ -14,7 +14,7 @@ public static class RenderBenchmark
 {
     private const int Frames = 300;
 
-    private sealed class Wanderer : Component
+    internal sealed class Wanderer : Component
     {
         public float radius = 2f;
         public float speed = 0.6f;
@@ -32,7 +32,7 @@ public static class RenderBenchmark
     }
 
     /// <summary>The shadow map system's chain: occluders → distance → unrolled → eight halvings → shadow texture.</summary>
-    private sealed class PassChain : Component
+    internal sealed class PassChain : Component
     {
         private readonly RenderTexture occluders = new(512, 512, 16) { name = "Occluders" };
         private readonly RenderTexture finished = new(512, 512) { name = "Finished" };
@@ -68,7 +68,7 @@ public static class RenderBenchmark
     }
 
     /// <summary>Steps through the timed phases in one window, noting each frame's wall-clock time.</summary>
-    private sealed class PhaseClock : Component
+    internal sealed class PhaseClock : Component
     {
         public static readonly (string label, int quality, bool chain)[] Phases =
         [
@@ -140,7 +140,7 @@ public static class RenderBenchmark
         Console.WriteLine($"  (machine load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} processors)");
     }
 
-    private static PhaseClock Build()
+    internal static PhaseClock Build()
     {
         Material floor = new("Lit") { name = "Floor", color = new Color(0.36f, 0.38f, 0.37f) };
         Material wall = new("Lit") { name = "Wall", color = new Color(0.6f, 0.62f, 0.6f) };

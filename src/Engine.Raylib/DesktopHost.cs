@@ -103,7 +103,8 @@ public sealed class DesktopHost
             Camera? main = Camera.main;
             if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.LastFrame);
             int width = GetRenderWidth(), height = GetRenderHeight();
-            foreach (IOverlayPainter painter in options.Overlays) painter.Paint(runtime, width, height);
+            IReadOnlyList<IOverlayPainter> overlays = options.Overlays;
+            for (int index = 0; index < overlays.Count; index++) overlays[index].Paint(runtime, width, height);
             LastFrameDrawCalls = backend.DrawCalls;
             frame++;
             bool last = options.Frames != null && frame >= options.Frames.Value;

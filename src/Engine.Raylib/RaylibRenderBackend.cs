@@ -160,7 +160,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 0f, 0f, 0f);
         }
         EngineColor ambient = frame.Ambient;
-        foreach (ShaderProgram program in LitPrograms) SetLights(program, frame, count, ambient);
+        for (int textured = 0; textured < litPrograms.GetLength(0); textured++)
+        {
+            for (int shadow = 0; shadow < litPrograms.GetLength(1); shadow++) SetLights(litPrograms[textured, shadow], frame, count, ambient);
+        }
         if (shadowActive)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -371,7 +374,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         BeginShaderMode(program.Shader);
         if (material != null)
         {
-            foreach (var (property, value) in material.Floats) program.Set(property, value);
+            foreach (KeyValuePair<string, float> property in material.FloatTable) program.Set(property.Key, property.Value);
         }
         program.Set("_MainTex_TexelSize", new Vector4(1f / input.Width, 1f / input.Height, input.Width, input.Height));
         Rlgl.MatrixMode(MatrixMode.Projection);
