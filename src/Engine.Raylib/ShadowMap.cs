@@ -14,7 +14,7 @@ namespace Nightward.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 512;
 
     private readonly RenderTexture2D target;
     private int renderedFrame = -1;
