@@ -228,7 +228,8 @@ public sealed class PlayerMove : Component
         markerMaterial ??= markerRenderer.material;
         if (markerMaterial == null) return;
         Color color = markerMaterial.color;
-        color.a = Vector3.Distance(transform.position, chkPrint.transform.position) / chkDistance;
+        // Before the first tap (the start walk) nothing has set the distance yet: use its floor.
+        color.a = Vector3.Distance(transform.position, chkPrint.transform.position) / MathF.Max(chkDistance, NearestMarkerDistance);
         markerMaterial.color = color;
     }
 

@@ -71,4 +71,26 @@ public sealed class JoystickControlTests
         Assert.Equal(facing, player.rotation);
         Assert.Equal(lightAim, light.rotation);
     }
+
+    // The desktop's keys: WASD or the arrows walk, with Shift they run; IJKL turn.
+    [Theory]
+    [InlineData(new[] { KeyCode.W }, 0f, 1f, false)]
+    [InlineData(new[] { KeyCode.LeftArrow }, -1f, 0f, false)]
+    [InlineData(new[] { KeyCode.S, KeyCode.LeftShift }, 0f, -1f, true)]
+    public void The_keyboard_drives_the_joysticks_in_joystick_control(KeyCode[] held, float x, float z, bool runs)
+    {
+        using var stage = new PlayerStage(lightControl: 1);
+        stage.Hand.desktopKeys = true;
+        stage.PastStart();
+        Vector3 start = stage.Position;
+        foreach (KeyCode key in held) stage.Hand.keys.Add(key);
+        stage.Hand.keys.Add(KeyCode.L);
+        stage.Seconds(0.5f);
+        Assert.Equal(runs, stage.Player.isRunState);
+        Vector3 moved = stage.Position - start;
+        float expected = 0.5f * 1.3f * (runs ? 2.6f : 1f);
+        Assert.InRange(moved.X, x * expected - 0.05f, x * expected + 0.05f);
+        Assert.InRange(moved.Z, z * expected - 0.05f, z * expected + 0.05f);
+        Assert.Equal(1f, stage.PlayerObject.transform.forward.X, 2);
+    }
 }
