@@ -12,8 +12,12 @@ public sealed class JoystickControlTests
         using (var joystick = new PlayerStage(lightControl: 1))
         {
             joystick.Frames(1);
-            Assert.NotNull(OnScreenJoystick.Find(Joystick.Move));
-            Assert.NotNull(OnScreenJoystick.Find(Joystick.Turn));
+            OnScreenJoystick move = OnScreenJoystick.Find(Joystick.Move)!;
+            OnScreenJoystick turn = OnScreenJoystick.Find(Joystick.Turn)!;
+            // Bottom left and bottom right of the screen, clear of each other.
+            Assert.True(move.ScreenCenter.X < 1280 / 4f && move.ScreenCenter.Y > 720 * 0.6f, $"move joystick at {move.ScreenCenter}");
+            Assert.True(turn.ScreenCenter.X > 1280 * 0.75f && turn.ScreenCenter.Y > 720 * 0.6f, $"turn joystick at {turn.ScreenCenter}");
+            Assert.True(move.ScreenRadius > 60f);
         }
         using var basic = new PlayerStage(lightControl: 0);
         basic.Frames(1);
