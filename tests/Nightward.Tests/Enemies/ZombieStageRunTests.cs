@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Engine.Hosting;
 using Nightward.Engine.Navigation;
 using Nightward.Enemies;
 using Nightward.Tests.Flow;
@@ -18,14 +19,13 @@ public sealed class ZombieStageRunTests
         int caughtFrame = -1;
         int reloadFrame = -1;
 
+        // Once the player has taken the controls, one tap on the floor: out from behind the
+        // partition at walking pace, to stand in the zombie's path.
+        game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("[{ \"t\": 3, \"tap\": [2, -5.5] }]"));
         game.Runtime.MakeCurrent();
         game.Data.nowStage = 2;
         game.Runtime.Scenes.LoadSceneNow(ZombieArena.StageName);
         int loadsAtStart = game.SingleLoads.Count;
-        // The player walks out from behind the partition at walking pace and stands.
-        var walker = game.Player.AddComponent<StepWalker>();
-        walker.goal = new Vector3(2f, 0f, -5.5f);
-        walker.speed = 1f;
 
         for (int frame = 1; frame <= 60 * 30 && reloadFrame < 0; frame++)
         {
