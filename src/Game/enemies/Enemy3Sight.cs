@@ -1,4 +1,5 @@
 using System.Collections;
+using Nightward.Player;
 
 namespace Nightward.Enemies;
 
@@ -51,5 +52,8 @@ public sealed class Enemy3Sight : ZombieSensor
         Rigidbody? body = door.GetComponent<Rigidbody>();
         if (body != null) body.constraints = RigidbodyConstraints.None;
         else Log.Warning($"{this}: the door '{door.name}' has no Rigidbody, so it cannot be knocked loose.");
+        MoveAudioPlayer? sounds = door.GetComponent<MoveAudioPlayer>();
+        if (sounds != null) sounds.eventIs = false;
+        else Log.Warning($"{this}: the door '{door.name}' has no MoveAudioPlayer, so it makes no sound as it is pushed about.");
     }
 }

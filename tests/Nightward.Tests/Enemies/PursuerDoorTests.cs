@@ -1,12 +1,14 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Enemies;
+using Nightward.Engine.Audio;
+using Nightward.Player;
 
 namespace Nightward.Tests.Enemies;
 
 public sealed class PursuerDoorTests
 {
-    private static GameObject Door(Vector3 position, string tag)
+    private static GameObject Door(Vector3 position, string tag, ZombieArena arena)
     {
         var door = new GameObject("Door") { tag = tag, layer = LayerMask.Stage };
         door.transform.position = position;
@@ -15,8 +17,15 @@ public sealed class PursuerDoorTests
         body.useGravity = false;
         body.mass = 20f;
         body.constraints = RigidbodyConstraints.FreezeAll;
+        door.AddComponent<AudioSource>().playOnAwake = false;
+        // Silent while the door is in use as a door.
+        var sounds = door.AddComponent<MoveAudioPlayer>();
+        sounds.eventIs = true;
+        sounds.moveAudio = [Clip(arena, "propMove"), Clip(arena, "propFall")];
         return door;
     }
+
+    private static AudioClip Clip(ZombieArena arena, string name) => (AudioClip)arena.Library.Assets.Find(typeof(AudioClip), name)!;
 
     [Theory]
     [InlineData(Tags.Door, RigidbodyConstraints.None)]
@@ -29,7 +38,7 @@ public sealed class PursuerDoorTests
         {
             ZombieArena.Room(8f);
             // A loose door leaf across its way: the pursuer, broader than the way keeps off things, brushes it going round.
-            door = Door(new Vector3(0f, 1f, 3f), tag);
+            door = Door(new Vector3(0f, 1f, 3f), tag, a);
             ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
             a.Furniture();
             a.Zombie("PursuerZombie", new Vector3(0f, 0f, -3f));
@@ -39,5 +48,8 @@ public sealed class PursuerDoorTests
 
         Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
         Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
+        Assert.Equal(tag != Tags.Door, door.GetComponent<MoveAudioPlayer>()!.eventIs);
+        // Knocked loose and pushed about, the door is heard.
+        Assert.Equal(tag == Tags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
     }
 }
