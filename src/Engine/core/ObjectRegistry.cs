@@ -60,12 +60,15 @@ public sealed class ObjectRegistry
 
     internal void Activate(GameObject gameObject)
     {
-        // Snapshot by index: a creation step may add components to the same object.
+        // By index: a creation step may add components to the same object.
         for (int index = 0; index < gameObject.components.Count; index++) Awaken(gameObject.components[index]);
-        for (int index = 0; index < gameObject.transform.childCount; index++)
+        if (gameObject.transform.childCount == 0) return;
+        // The children as they were: a creation step may move a child out from under its parent,
+        // and it must wake all the same.
+        Transform[] children = gameObject.transform.Children.ToArray();
+        foreach (Transform child in children)
         {
-            GameObject child = gameObject.transform.GetChild(index).gameObject;
-            if (child.activeSelf) Activate(child);
+            if (child.gameObject.activeInHierarchy) Activate(child.gameObject);
         }
     }
 
