@@ -60,12 +60,12 @@ public sealed class ObjectRegistry
 
     internal void Activate(GameObject gameObject)
     {
+        // The children as they are before any creation step: one may move a child out from
+        // under its parent, and that child must wake all the same.
+        Transform[]? children = gameObject.transform.childCount == 0 ? null : gameObject.transform.Children.ToArray();
         // By index: a creation step may add components to the same object.
         for (int index = 0; index < gameObject.components.Count; index++) Awaken(gameObject.components[index]);
-        if (gameObject.transform.childCount == 0) return;
-        // The children as they were: a creation step may move a child out from under its parent,
-        // and it must wake all the same.
-        Transform[] children = gameObject.transform.Children.ToArray();
+        if (children == null) return;
         foreach (Transform child in children)
         {
             if (child.gameObject.activeInHierarchy) Activate(child.gameObject);

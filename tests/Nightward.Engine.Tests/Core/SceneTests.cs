@@ -135,16 +135,15 @@ public sealed class SceneTests : IDisposable
     {
         game.AddScene("Prints", () =>
         {
+            // As a content file builds them: all there and active, none woken yet.
             var player = new GameObject("Player");
-            player.SetActive(false);
             foreach (string name in new[] { "Left Print", "Right Print", "Marker" })
             {
                 var child = new GameObject(name);
                 child.transform.SetParent(player.transform);
-                child.AddComponent<Counter>();
+                child.AddComponentUnawoken(typeof(Counter));
             }
-            player.AddComponent<Detacher>();
-            player.SetActive(true);
+            player.AddComponentUnawoken(typeof(Detacher));
         });
         game.Runtime.Scenes.LoadSceneNow("Prints");
         game.Frames(2);
