@@ -192,4 +192,30 @@ public sealed class VariantBehaviourTests
         Assert.InRange(shakes[0].time, 0.6f - 0.001f, 0.7f + 0.001f);
         Assert.Contains(shakes, shake => shake.time > 1.4f);
     }
+
+    [Fact]
+    public void The_follow_camera_eases_back_from_each_jolt_of_the_pursuers_steps()
+    {
+        using var arena = new ZombieArena();
+        GameObject? player = null;
+        arena.Enter(a =>
+        {
+            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 30f), solid: false);
+            a.Furniture();
+            a.Zombie("PursuerZombie", Vector3.Zero);
+        });
+        GameObject camera = GameObject.FindWithTag(Tags.MainCamera)!;
+        var offsets = new List<float>();
+        for (int frame = 1; frame <= 75; frame++)
+        {
+            arena.Frames(1);
+            Vector3 rest = new(player!.transform.position.X, 14f, player.transform.position.Z);
+            offsets.Add(Vector3.Distance(camera.transform.position, rest));
+        }
+
+        // Jolted in the frames from 0.6 s, then back to rest before the next jolt at 1.5 s.
+        Assert.True(offsets.Take(17).Max() < 0.001f, "no jolt before 0.6 s");
+        Assert.True(offsets.Skip(17).Take(6).Max() > 0.05f, "jolted from 0.6 s");
+        Assert.True(offsets[43] < 0.05f, $"still {offsets[43]} off just before the next jolt");
+    }
 }
