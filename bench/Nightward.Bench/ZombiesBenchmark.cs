@@ -122,7 +122,8 @@ public static class ZombiesBenchmark
         var body = player.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation;
-        player.AddComponent<PlayerMove>();
+        // Its fields only: the loop below walks the player and sets its running flag.
+        player.AddComponent<PlayerMove>().enabled = false;
 
         library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
 
