@@ -52,6 +52,8 @@ public static class ZombiesBenchmark
 
             var sensors = new List<ZombieSensor>(GameObject.FindObjectsOfType<ZombieSensor>());
             int looking = sensors.Count(sensor => sensor is not Enemy3Sight);
+            int logLines = 0;
+            runtime.Log.Written += (_, _) => logLines++;
             long raysBefore = runtime.Physics.RaycastCount;
             float timeBefore = runtime.Clock.Time;
             Measure.Run("frame: 30 zombies, a walking player", () =>
@@ -75,6 +77,7 @@ public static class ZombiesBenchmark
                 for (int index = 0; index < decisions.Count; index++) decisions[index]();
             }, warmUp: 100, iterations: 3000);
 
+            Console.WriteLine($"  {logLines} log lines (the pursuers' bumps, the grabbers' grabs) during those frames");
             int chasing = sensors.Count(sensor => sensor.playerInSight != 0);
             Console.WriteLine($"  at the end {chasing} of {sensors.Count} sensors have noticed the player");
         }
