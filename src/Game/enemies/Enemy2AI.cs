@@ -31,7 +31,7 @@ public sealed class Enemy2AI : ZombieBehaviour
         Create(enemySight, clipsNeeded: 4);
     }
 
-    protected override void Moving() => ChaseToLastSighting(moveSpeed, VoiceRepeat, WaypointReached);
+    protected override void Moving() => ChaseToLastSighting(moveSpeed, VoiceRepeat, LastSightingReached);
 
     protected override void BackMoving()
     {

@@ -41,7 +41,7 @@ public sealed class EnemyAI : ZombieBehaviour
     }
 
     protected override void Moving() =>
-        ChaseToLastSighting(JoystickControl() ? moveSpeed * JoystickChaseFactor : moveSpeed, VoiceRepeat, WaypointReached);
+        ChaseToLastSighting(JoystickControl() ? moveSpeed * JoystickChaseFactor : moveSpeed, VoiceRepeat, LastSightingReached);
 
     protected override void BackMoving()
     {

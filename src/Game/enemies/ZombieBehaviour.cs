@@ -16,6 +16,7 @@ public abstract class ZombieBehaviour : Component
     /// <summary>The voice timer starts high, so the first frame of a behaviour already speaks.</summary>
     protected const float VoiceTimerStart = 10f;
     protected const float WaypointReached = 0.5f;
+    protected const float LastSightingReached = 0.5f;
     protected const float BackOffLength = 2f;
     protected const string StatusParameter = "ZombieStatus";
     protected const string AttackParameter = "AttackIs";
