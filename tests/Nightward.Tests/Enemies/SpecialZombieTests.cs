@@ -143,23 +143,25 @@ public sealed class SpecialZombieTests
     }
 
     [Fact]
-    public void The_follower_walks_round_a_wall_to_the_player()
+    public void The_follower_walks_round_a_wall_to_the_player_and_stops_against_them_without_shoving()
     {
         using var arena = new ZombieArena();
         GameObject? follower = null;
+        GameObject? player = null;
         arena.Enter(a =>
         {
             ZombieArena.Room(9f);
             ZombieArena.Wall(new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.4f));
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f), solid: false);
+            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
             a.Furniture();
             follower = a.Zombie("FollowerZombie", Vector3.Zero);
         });
 
         arena.Seconds(12f);
 
-        Assert.True(Vector3.Distance(follower!.transform.position, new Vector3(0f, 0f, 6f)) < 0.6f, $"the follower stands at {follower.transform.position}");
-        Assert.Equal(Zombie1Move.MonsterState.attack, follower.GetComponent<Zombie1Move>()!.monsterState);
+        float distance = Vector3.Distance(follower!.transform.position, player!.transform.position);
+        Assert.InRange(distance, 0.5f, 0.8f);
+        Assert.True(Vector3.Distance(player.transform.position, new Vector3(0f, 0f, 6f)) < 0.05f, $"the player was pushed to {player.transform.position}");
     }
 
     [Fact]
