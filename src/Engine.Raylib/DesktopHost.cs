@@ -108,7 +108,12 @@ public sealed class DesktopHost
             LastFrameDrawCalls = backend.DrawCalls;
             frame++;
             bool last = options.Frames != null && frame >= options.Frames.Value;
-            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            if (last && options.ScreenshotFile != null)
+            {
+                // The widgets sit in raylib's draw batch until it is flushed; the picture must have them.
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(options.ScreenshotFile);
+            }
             EndDrawing();
 
             double now = watch.Elapsed.TotalMilliseconds;
