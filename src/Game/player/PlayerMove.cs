@@ -1,6 +1,8 @@
 using Nightward.Engine.Animation;
 using Nightward.Engine.Audio;
 using Nightward.Engine.Navigation;
+using Nightward.Engine.Rendering;
+using Nightward.Data;
 using Nightward.Flow;
 
 namespace Nightward.Player;
@@ -50,4 +52,37 @@ public sealed class PlayerMove : Component
     public Vector3 footPrintRotationEuler;
     public bool moveStartIs;
     public bool moveLastIs;
+    /// <summary>The light the player carries.</summary>
+    public Light? playerLight;
+
+    /// <summary>
+    /// The shadow option has changed: choose the quality level to match and bring the light back to
+    /// full. Stages 1, 13 and 14 drive the light from their own events and are left alone.
+    /// </summary>
+    public void changeLightMax()
+    {
+        DataManager data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
+        if (data.nowStage is 1 or 13 or 14) return;
+        QualitySettings.SetQualityLevel(data.lightMax == 0 ? 1 : 0, true);
+        if (playerLight != null) playerLight.intensity = 1.5f;
+        data.Save();
+    }
+
+    /// <summary>The control option has changed: stand still, forget the pending tap, and show the controls of the new mode.</summary>
+    public void changeLightControl()
+    {
+        DataManager data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
+        nav?.Stop();
+        touchPosition = Vector3.Zero;
+        data.Save();
+        gController?.TouchController();
+        SpriteRenderer? marker = chkPrint?.GetComponent<SpriteRenderer>();
+        if (marker != null) marker.enabled = data.lightControl == 0;
+        if (gController != null)
+        {
+            gController.linePath = null;
+            gController.HidePathLine();
+        }
+        isMoveState = false;
+    }
 }
