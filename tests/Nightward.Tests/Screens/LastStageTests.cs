@@ -28,8 +28,8 @@ public class LastStageTests
         Assert.False(Television().isInTrigger);
         Assert.Equal(0f, NewsLine().DisplayTint.a);
         Assert.Equal(0f, GameObject.Find("News Fader")!.GetComponent<Image>()!.DisplayTint.a);
-        game.Player.GetComponent<Rigidbody>()!.position = new System.Numerics.Vector3(0f, 0f, 8f);
-        game.Player.transform.position = new System.Numerics.Vector3(0f, 0f, 8f);
+        game.Player.GetComponent<Rigidbody>()!.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
+        game.Player.transform.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
         for (int frame = 0; frame < 10 && !Television().isInTrigger; frame++) game.Frames(1);
         Assert.True(Television().isInTrigger);
         return game.Runtime.Clock.Time;
@@ -95,7 +95,7 @@ public class LastStageTests
         using StageGame game = PlayLastStage();
         game.Seconds(3f);
         var crate = new GameObject("Rolling Crate");
-        crate.transform.position = new System.Numerics.Vector3(0.5f, 0.5f, 8f);
+        crate.transform.position = new System.Numerics.Vector3(0.5f, 0.5f, 3.4f);
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>().useGravity = false;
         game.Frames(5);
