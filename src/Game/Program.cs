@@ -53,7 +53,7 @@ static int RunDesktop(GameArguments arguments)
         Frames = frames,
         Timed = frames != null,
         Audio = audio,
-        // A scripted run (--input) drives the window the way it drives the headless host, for screenshots.
+        // A scripted run (--input) plays the same taps and keys as the headless host does.
         Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(),
         Overlays = [painter],
     });
