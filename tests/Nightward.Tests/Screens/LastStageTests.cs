@@ -90,6 +90,18 @@ public class LastStageTests
     }
 
     [Fact]
+    public void ThePlayerWalkingUpToTheTelevisionStartsTheNews()
+    {
+        using StageGame game = PlayLastStage();
+        game.Runtime.InputBackend = new Nightward.Engine.Hosting.ScriptedInput(
+            [new(3f, Nightward.Engine.Hosting.InputEventKind.Tap) { Point = new System.Numerics.Vector2(0f, 3.4f) }]);
+        game.Seconds(4f);
+        Assert.False(Television().isInTrigger);
+        game.Seconds(12f);
+        Assert.True(Television().isInTrigger, $"the player stopped at {game.Player.transform.position}");
+    }
+
+    [Fact]
     public void AnythingThatReachesTheTelevisionStartsTheNews()
     {
         using StageGame game = PlayLastStage();
