@@ -59,7 +59,7 @@ public sealed class CorridorPicture : Component
             bool wall = sideways >= upright;
             float along = wall ? dy / spread : dx / spread;
             color = wall ? Wall(depth, along) : dy > 0 ? Ceiling(depth, along) : Floor(depth, along);
-            float light = Lamps(depth, wall, dy > 0, along);
+            float light = Lamps(depth, wall, !wall && dy > 0, along);
             float fog = MathF.Exp(-depth * 0.16f);
             color = color * new Color(light * fog, light * fog, light * fog, 1f);
         }
@@ -102,14 +102,14 @@ public sealed class CorridorPicture : Component
     private static float Lamps(float depth, bool wall, bool ceiling, float along)
     {
         float light = 0.18f;
-        ReadOnlySpan<float> lampDepths = [2.4f, 5.2f, 8.5f];
+        ReadOnlySpan<float> lampDepths = [1.1f, 4.6f, 8.5f];
         ReadOnlySpan<float> strengths = [1.0f, 0.25f, 0.7f];
         for (int index = 0; index < lampDepths.Length; index++)
         {
             float gap = depth - lampDepths[index];
             float height = wall ? (1f - along) * 0.5f : ceiling ? 0f : 1f;
             float spread = gap * gap * 0.9f + height * height * 1.5f + (wall ? 0.15f : along * along * 0.4f);
-            light += strengths[index] * 1.5f / (1f + spread * 3f);
+            light += strengths[index] * (wall ? 0.7f : 1.5f) / (1f + spread * 3f);
             if (ceiling && MathF.Abs(gap) < 0.18f && MathF.Abs(along) < 0.25f) light += strengths[index] * 4f;
         }
         return light;
