@@ -115,6 +115,8 @@ public sealed class PhysicsWorld
     {
         if (stepSeconds <= 0f) return;
         ForgetComponentsThatNeverStarted();
+        // An empty world has nothing to simulate or report; Jitter2's step costs tens of µs even then.
+        if (bodies.Count == 0 && fixedBodies.Count == 0) return;
         SyncTransforms();
         StartMoves(stepSeconds);
         // Jitter2 wants steps of 1/60 s at most; one thread keeps runs repeatable step for step.
