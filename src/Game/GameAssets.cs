@@ -22,7 +22,7 @@ public static class GameAssets
         assets.RegisterProvider<Mesh>(PrimitiveMeshes.Create);
         assets.RegisterProvider<Shader>(Shader.Find);
         assets.RegisterProvider<Texture2D>(ReadTexture);
-        assets.RegisterProvider<Sprite>(BuiltInSprites.Create);
+        assets.RegisterProvider<Sprite>(name => BuiltInSprites.Create(name) ?? Player.FootprintSprite.Create(name));
 
         string materialsFile = Path.Combine(contentFolder, "materials.json");
         if (File.Exists(materialsFile))

@@ -53,7 +53,8 @@ static int RunDesktop(GameArguments arguments)
         Frames = frames,
         Timed = frames != null,
         Audio = audio,
-        Input = new RaylibInputBackend(),
+        // A scripted run (--input) plays the same taps and keys as the headless host does.
+        Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(),
         Overlays = [painter],
     });
     return host.Run(started => GameSetup.Start(started, arguments));
