@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace Nightward.Enemies;
+
+/// <summary>
+/// The pursuer's senses: no eyes to fool. Once a second it learns where its target stands,
+/// through any wall, and reports a catch below 3 units. Doors it bumps into are knocked loose.
+/// </summary>
+public sealed class Enemy3Sight : ZombieSensor
+{
+    private const float WaitTime = 1f;
+    private const float ReachDistance = 3f;
+
+    protected override void Awake()
+    {
+        player = FindTarget();
+        personalLastSighting = transform.position;
+        StartSequence(CheckPlayer(WaitTime));
+    }
+
+    private IEnumerator CheckPlayer(float waitTime)
+    {
+        WaitSeconds wait = Wait.Seconds(waitTime);
+        while (true)
+        {
+            Test();
+            yield return wait;
+        }
+    }
+
+    private void Test()
+    {
+        Vector3 targetPosition = player!.transform.position;
+        playerInSight = 1;
+        if (Vector3.Distance(transform.position, targetPosition) < ReachDistance) playerInSight = 3;
+        personalLastSighting = targetPosition;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        GameObject other = collision.gameObject;
+        Log.Info($"{name} bumped into '{other.tag}'");
+        if (!other.CompareTag(Tags.Door)) return;
+        KnockLoose(other);
+    }
+
+    /// <summary>The door stops working by itself and swings free; its movement sounds come on.</summary>
+    private void KnockLoose(GameObject door)
+    {
+        Rigidbody body = door.GetComponent<Rigidbody>()
+            ?? throw new InvalidOperationException($"{this}: the door '{door.name}' has no Rigidbody to knock loose.");
+        body.constraints = RigidbodyConstraints.None;
+    }
+}
