@@ -17,9 +17,9 @@ internal sealed class StageRun : IDisposable
 
     private readonly TemporaryFolder dataFolder = new();
 
-    public StageRun(int stage, string script)
+    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English)
     {
-        Runtime = GameSetup.CreateRuntime(seed: 1, SystemLanguage.English, dataFolder.Path);
+        Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
         library.CodeScenes["Stage_4"] = _ => [];
