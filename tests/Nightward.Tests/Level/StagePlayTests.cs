@@ -68,4 +68,33 @@ public sealed class StagePlayTests
             seen);
         Assert.Contains(run.Audio.Sounds, sound => sound.Clip == "lightFail");
     }
+
+    [Fact]
+    public void In_the_third_stage_the_key_opens_the_exit_door_while_the_west_ward_plays_its_scene()
+    {
+        using var run = new StageRun(3, "Stage_3.clear.json");
+        run.Frames(2);
+        DoorOpenClose exitDoor = GameObject.Find("Exit Door")!.GetComponent<DoorOpenClose>()!;
+        GameObject patient = GameObject.Find("Other Patient")!;
+        GameObject lamp = GameObject.Find("West Ward Lamp")!;
+        Nightward.Player.CameraMove camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<Nightward.Player.CameraMove>()!;
+        Assert.True(exitDoor.key);
+        float cameraLentFrom = -1f, cameraBackAt = -1f;
+
+        run.RunUntilNextScene(60f, () =>
+        {
+            if (cameraLentFrom < 0f && camera.eventIs) cameraLentFrom = run.Time;
+            if (cameraLentFrom >= 0f && cameraBackAt < 0f && !camera.eventIs) cameraBackAt = run.Time;
+        });
+
+        var sounds = run.Audio.Sounds;
+        float pickedUp = sounds.First(sound => sound.Clip == "keyPickup").Time;
+        Assert.Contains(sounds, sound => sound.Clip == "glassBreak" && sound.Time < pickedUp);
+        Assert.False(exitDoor.key);
+        Assert.Contains(sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door" && sound.Time > pickedUp);
+        Assert.Equal(7f, cameraBackAt - cameraLentFrom, 0.1f);
+        Assert.Equal(-10.5f, patient.transform.position.X, 0.01f);
+        Assert.False(lamp.activeSelf);
+        Assert.Contains(sounds, sound => sound.Object == "West Ward Zombie");
+    }
 }
