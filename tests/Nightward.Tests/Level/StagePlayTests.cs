@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nightward.Engine;
 using Nightward.Flow;
 using Nightward.Level;
@@ -96,5 +97,19 @@ public sealed class StagePlayTests
         Assert.Equal(-10.5f, patient.transform.position.X, 0.01f);
         Assert.False(lamp.activeSelf);
         Assert.Contains(sounds, sound => sound.Object == "West Ward Zombie");
+    }
+
+    [Fact]
+    public void Without_the_key_the_third_stage_exit_door_stays_shut_and_the_stage_is_not_won()
+    {
+        using var run = new StageRun(3, "Stage_3.nokey.json");
+        string? loaded = run.RunUntilNextScene(40f);
+
+        Assert.Null(loaded);
+        Assert.False(Controller().stageClear);
+        Assert.Single(run.Audio.Sounds, sound => sound.Clip == "doorLocked");
+        Assert.DoesNotContain(run.Audio.Sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door");
+        Vector3 player = GameObject.FindWithTag(Tags.Player)!.transform.position;
+        Assert.True(player.Z < 5.5f, $"the player got past the locked door to z = {player.Z}");
     }
 }
