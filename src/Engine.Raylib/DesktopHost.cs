@@ -51,7 +51,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
@@ -99,12 +99,14 @@ public sealed class DesktopHost
 
             backend.ResetCounters();
             BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // Black bars where no camera draws; a camera over the whole window clears it itself.
+            if (!runtime.Rendering.AnyCameraCoversTheScreen()) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             runtime.Rendering.RenderFrame();
             Camera? main = Camera.main;
             if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.LastFrame);
             int width = GetRenderWidth(), height = GetRenderHeight();
-            foreach (IOverlayPainter painter in options.Overlays) painter.Paint(runtime, width, height);
+            IReadOnlyList<IOverlayPainter> overlays = options.Overlays;
+            for (int index = 0; index < overlays.Count; index++) overlays[index].Paint(runtime, width, height);
             LastFrameDrawCalls = backend.DrawCalls;
             frame++;
             bool last = options.Frames != null && frame >= options.Frames.Value;

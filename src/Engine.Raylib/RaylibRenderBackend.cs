@@ -23,7 +23,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int ShadowTextureSlot = 5;
     private const int FramesKeptUnused = 120;
 
-    private readonly ShaderProgram lit;
+    // Lit programs by variant: [textured, shadow: none, hard, soft].
+    private readonly ShaderProgram[,] litPrograms = new ShaderProgram[2, 3];
     private readonly ShaderProgram unlit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
@@ -59,8 +60,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public RaylibRenderBackend()
     {
-        lit = ShaderProgram.Load("mesh.vs", "lit.fs");
-        unlit = ShaderProgram.Load("mesh.vs", "unlit.fs");
+        for (int textured = 0; textured < 2; textured++)
+        {
+            for (int shadow = 0; shadow < 3; shadow++)
+            {
+                var defines = new List<string>();
+                if (textured == 1) defines.Add("TEXTURED");
+                if (shadow > 0) defines.Add("SHADOWED");
+                if (shadow == 2) defines.Add("SOFT");
+                litPrograms[textured, shadow] = ShaderProgram.Load("mesh.vs", "lit.fs", defines.Count == 0 ? null : string.Join("\n#define ", defines));
+            }
+        }
+        unlit = ShaderProgram.Load("mesh.vs", "unlit.fs", "TEXTURED");
         depth = ShaderProgram.Load("mesh.vs", "depth.fs");
         copy = ShaderProgram.Load("blit.vs", "copy.fs");
         for (int pass = 0; pass < lightDistance.Length; pass++) lightDistance[pass] = ShaderProgram.Load("blit.vs", $"light-distance-{pass}.fs");
@@ -68,9 +79,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         text = new TextMeshLayout(GetFontDefault());
         upload = Upload;
         white = new RaylibTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        lit.Set("shadowMap", ShadowTextureSlot);
-        lit.Set("shadowTexel", 1f / ShadowMap.Size);
+        foreach (ShaderProgram program in LitPrograms)
+        {
+            program.Set("shadowMap", ShadowTextureSlot);
+            program.Set("shadowTexel", 1f / ShadowMap.Size);
+        }
     }
+
+    private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram>();
 
     /// <summary>Draw calls made since the last <see cref="ResetCounters"/> (meshes, not counting the shadow pass).</summary>
     public int DrawCalls { get; private set; }
@@ -102,7 +118,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         BeginView(frame.View, frame.Projection);
         SetLights(frame);
+        // Opaque surfaces replace what is under them: without blending the rasteriser never reads the picture back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (DrawItem item in frame.Opaque) Draw(item, frame);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in frame.Transparent) Draw(item, frame);
         Rlgl.EnableDepthMask();
@@ -133,30 +153,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Vector3 position = RightHandedFrame.Point(light.transform.position);
             Vector3 direction = RightHandedFrame.Direction(light.transform.forward);
             float halfAngle = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
-            lightPositions[index] = new Vector4(position, light.range);
-            lightDirections[index] = new Vector4(direction, light.type == LightType.Spot ? 1f : 0f);
+            float edge = MathF.Cos(halfAngle), full = MathF.Cos(halfAngle * 0.7f);
+            lightPositions[index] = new Vector4(position, 1f / (light.range * light.range));
+            lightDirections[index] = new Vector4(direction, 0f);
             lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
-            lightCones[index] = new Vector4(MathF.Cos(halfAngle), MathF.Cos(halfAngle * 0.7f), 0f, 0f);
+            lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 0f, 0f, 0f);
         }
         EngineColor ambient = frame.Ambient;
-        lit.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
-        lit.Set("lightCount", count);
-        lit.Set("lightPosition", lightPositions, count);
-        lit.Set("lightDirection", lightDirections, count);
-        lit.Set("lightColor", lightColors, count);
-        lit.Set("lightCone", lightCones, count);
+        for (int textured = 0; textured < litPrograms.GetLength(0); textured++)
+        {
+            for (int shadow = 0; shadow < litPrograms.GetLength(1); shadow++) SetLights(litPrograms[textured, shadow], frame, count, ambient);
+        }
         if (shadowActive)
         {
-            EngineLight shadowed = frame.ShadowLight!;
-            lit.Set("lightViewProjection", shadowMap.ViewProjection);
-            lit.Set("shadowNear", shadowMap.Near);
-            lit.Set("shadowFar", shadowMap.Far);
-            lit.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
-            lit.Set("shadowSoftness", shadowed.shadows == LightShadows.Soft ? 2.5f : 1f);
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    private void SetLights(ShaderProgram program, CameraFrame frame, int count, EngineColor ambient)
+    {
+        program.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
+        program.Set("lightCount", count);
+        program.Set("lightPosition", lightPositions, count);
+        program.Set("lightDirection", lightDirections, count);
+        program.Set("lightColor", lightColors, count);
+        program.Set("lightCone", lightCones, count);
+        if (!shadowActive) return;
+        EngineLight shadowed = frame.ShadowLight!;
+        program.Set("lightViewProjection", shadowMap.ViewProjection);
+        float near = shadowMap.Near, far = shadowMap.Far;
+        program.Set("shadowDepthScale", 0.5f * (far + near) / (far - near) + 0.5f);
+        program.Set("shadowDepthOffset", -far * near / (far - near));
+        program.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
     }
 
     private void Draw(in DrawItem item, CameraFrame frame)
@@ -183,14 +213,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         GpuMesh gpu = Upload(mesh);
         if (gpu.IsEmpty) return;
 
-        ShaderProgram program = material.shader.kind == ShaderKind.Lit ? lit : unlit;
+        bool plain = texture.Id == white.Id && !mesh.HasColors;
+        int shadow = !shadowActive || !item.ReceiveShadows ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
+        ShaderProgram program = material.shader.kind != ShaderKind.Lit ? unlit : litPrograms[plain ? 0 : 1, shadow];
         ref Raylib_cs.Material native = ref program.Material;
         native.Maps[0].Texture = texture;
         native.Maps[0].Color = ToRaylib(material.color * item.Tint);
         program.Set("textureTransform", new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y));
-        if (program == lit) lit.Set("shadowed", shadowActive && item.ReceiveShadows ? 1 : 0);
 
-        Rlgl.SetBlendMode(material.shader.blend == EngineBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        if (material.shader.blend != EngineBlendMode.Opaque)
+            Rlgl.SetBlendMode(material.shader.blend == EngineBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         if (item.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -342,7 +374,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         BeginShaderMode(program.Shader);
         if (material != null)
         {
-            foreach (var (property, value) in material.Floats) program.Set(property, value);
+            foreach (KeyValuePair<string, float> property in material.FloatTable) program.Set(property.Key, property.Value);
         }
         program.Set("_MainTex_TexelSize", new Vector4(1f / input.Width, 1f / input.Height, input.Width, input.Height));
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -404,7 +436,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         shadowMap.Dispose();
-        lit.Dispose();
+        foreach (ShaderProgram program in LitPrograms) program.Dispose();
         unlit.Dispose();
         depth.Dispose();
         copy.Dispose();

@@ -24,13 +24,22 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public ref Material Material => ref material;
 
     /// <summary>Compiles the two embedded files; a shader that does not compile stops the game with its name.</summary>
-    public static ShaderProgram Load(string vertexFile, string fragmentFile)
+    public static ShaderProgram Load(string vertexFile, string fragmentFile, string? define = null)
     {
-        string label = $"{vertexFile} + {fragmentFile}";
-        Shader shader = LoadShaderFromMemory(Source(vertexFile), Source(fragmentFile));
+        string label = define == null ? $"{vertexFile} + {fragmentFile}" : $"{vertexFile} + {fragmentFile} ({define})";
+        Shader shader = LoadShaderFromMemory(Source(vertexFile, define), Source(fragmentFile, define));
         if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The shader {label} did not compile; the graphics driver's log above says why.");
         return new ShaderProgram(label, shader);
+    }
+
+    /// <summary>The file's text, with "#define NAME" after its version line when asked.</summary>
+    private static string Source(string file, string? define)
+    {
+        string text = Source(file);
+        if (define == null) return text;
+        int lineEnd = text.IndexOf('\n');
+        return text[..(lineEnd + 1)] + $"#define {define}\n" + text[(lineEnd + 1)..];
     }
 
     private static string Source(string file)

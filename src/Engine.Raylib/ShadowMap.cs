@@ -14,7 +14,7 @@ namespace Nightward.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 512;
 
     private readonly RenderTexture2D target;
     private int renderedFrame = -1;
@@ -58,6 +58,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
         RaylibRenderBackend.BeginView(view, projection);
+        Rlgl.DisableColorBlend();
         // Back faces only: the lit front faces then sit in front of their own depth.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
@@ -71,6 +72,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             DrawMesh(gpu.Native, depthProgram.Material, RaylibMatrices.ToRaylib(model));
         }
         Rlgl.SetCullFace(1);
+        Rlgl.EnableColorBlend();
         EndMode3D();
         EndTextureMode();
     }

@@ -1,3 +1,4 @@
+using TextAnchor = Nightward.Engine.UI.TextAnchor;
 using System.Numerics;
 using Nightward.Engine.Rendering;
 using Raylib_cs;
@@ -28,7 +29,7 @@ internal sealed unsafe class TextMeshLayout
         public required Mesh Mesh;
         public string Text = "";
         public float LineHeight;
-        public TextMeshAnchor Anchor;
+        public TextAnchor Anchor;
         public bool Bold;
         public int LastUsedFrame;
     }
@@ -81,8 +82,8 @@ internal sealed unsafe class TextMeshLayout
         float totalHeight = lineAdvance * (lines.Length - 1) + text.LineHeight;
         float verticalShift = text.anchor switch
         {
-            TextMeshAnchor.MiddleLeft or TextMeshAnchor.MiddleCenter or TextMeshAnchor.MiddleRight => totalHeight * 0.5f,
-            TextMeshAnchor.LowerLeft or TextMeshAnchor.LowerCenter or TextMeshAnchor.LowerRight => totalHeight,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => totalHeight * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => totalHeight,
             _ => 0f,
         };
         for (int line = 0; line < lines.Length; line++)
@@ -90,8 +91,8 @@ internal sealed unsafe class TextMeshLayout
             float width = LineWidth(lines[line], scale, spacing);
             float left = text.anchor switch
             {
-                TextMeshAnchor.UpperCenter or TextMeshAnchor.MiddleCenter or TextMeshAnchor.LowerCenter => -width * 0.5f,
-                TextMeshAnchor.UpperRight or TextMeshAnchor.MiddleRight or TextMeshAnchor.LowerRight => -width,
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => -width * 0.5f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => -width,
                 _ => 0f,
             };
             float top = verticalShift - line * lineAdvance;

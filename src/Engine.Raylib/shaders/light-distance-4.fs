@@ -17,7 +17,7 @@ void main()
     vec2 fromCentre = fragTexCoord - 0.5;
     float distance = length(fromCentre) / 0.70710678;
     float row = fract(atan(fromCentre.y, fromCentre.x) / 6.28318531);
-    float spread = _MainTex_TexelSize.y * (1.0 + 6.0 * distance);
+    float spread = _MainTex_TexelSize.y * (0.5 + 1.5 * distance);
     float lit = LitAt(row, distance) * 0.36
         + (LitAt(row - spread, distance) + LitAt(row + spread, distance)) * 0.22
         + (LitAt(row - 2.0 * spread, distance) + LitAt(row + 2.0 * spread, distance)) * 0.10;

@@ -1,81 +1,85 @@
 #version 330
-// Surfaces in the dark: a little ambient light, then every light that reaches the pixel.
-// Light 0 may be the shadowed spot light; its shadow map holds depths seen from the light.
+// Surfaces in the dark: a little ambient light, then every light passed for the draw. Built with
+// SHADOWED, light 0 is the shadowed spot light, whose shadow map holds the depths the light sees
+// (one tap, or four with SOFT).
+// Written for a software rasteriser, which runs both sides of a branch that differs between
+// pixels: the variants (TEXTURED, SHADOWED) are separate programs rather than branches.
 #define MAXIMUM_LIGHTS 8
 
 in vec3 fragPosition;
-in vec2 fragTexCoord;
 in vec3 fragNormal;
+#ifdef TEXTURED
+in vec2 fragTexCoord;
 in vec4 fragColor;
-
 uniform sampler2D texture0;
+#endif
+
 uniform vec4 colDiffuse;
 uniform vec3 ambient;
 uniform int lightCount;
-uniform vec4 lightPosition[MAXIMUM_LIGHTS];   // xyz, w: range
-uniform vec4 lightDirection[MAXIMUM_LIGHTS];  // xyz: where a spot points, w: 1 spot, 0 point
+uniform vec4 lightPosition[MAXIMUM_LIGHTS];   // xyz, w: 1 / range squared
+uniform vec4 lightDirection[MAXIMUM_LIGHTS];  // xyz: where a spot points (zero for a point light)
 uniform vec4 lightColor[MAXIMUM_LIGHTS];      // rgb: colour times intensity
-uniform vec4 lightCone[MAXIMUM_LIGHTS];       // x: cosine of the edge, y: cosine where it is full
-uniform int shadowed;                         // 1 when light 0 casts a shadow on this draw
+uniform vec4 lightCone[MAXIMUM_LIGHTS];       // x: cosine at the edge, y: 1 / (full - edge); a point light: -2, 0
 uniform float shadowStrength;
-uniform float shadowSoftness;                 // in shadow-map pixels
 uniform mat4 lightViewProjection;
 uniform sampler2D shadowMap;
 uniform float shadowTexel;
-uniform float shadowNear;
-uniform float shadowFar;
+uniform float shadowDepthScale;   // the map's depth of a distance d is scale + offset / d
+uniform float shadowDepthOffset;
 
 out vec4 finalColor;
 
-float LinearDepth(float stored)
-{
-    float ndc = stored * 2.0 - 1.0;
-    return 2.0 * shadowNear * shadowFar / (shadowFar + shadowNear - ndc * (shadowFar - shadowNear));
-}
-
-float Seen(vec2 at, float depth)
-{
-    return depth - 0.04 <= LinearDepth(texture(shadowMap, at).r) ? 1.0 : 0.0;
-}
-
-// How much of the shadowed light reaches the point: 1 in the open, 1 - strength behind a wall.
+// How much of the shadowed light reaches the point: 1 in the open, 1 - strength behind a wall. The
+// point's distance from the light, less a little bias, is turned into the map's depth once, so
+// each of the four taps is a plain comparison.
 float Lit(vec3 position, vec3 normal)
 {
     vec4 clip = lightViewProjection * vec4(position + normal * 0.03, 1.0);
-    if (clip.w <= 0.0) return 1.0;
     vec2 at = clip.xy / clip.w * 0.5 + 0.5;
-    vec2 step = vec2(shadowTexel * shadowSoftness);
-    float lit = Seen(at + vec2(-0.5, -0.5) * step, clip.w) + Seen(at + vec2(0.5, -0.5) * step, clip.w)
-        + Seen(at + vec2(-0.5, 0.5) * step, clip.w) + Seen(at + vec2(0.5, 0.5) * step, clip.w);
-    return 1.0 - shadowStrength * (1.0 - lit * 0.25);
+    float reference = shadowDepthScale + shadowDepthOffset / max(clip.w - 0.04, 0.001);
+#ifdef SOFT
+    // Soft edges: four taps around the point, spread over a few map pixels.
+    vec2 spread = vec2(shadowTexel * 2.5);
+    float lit = 0.25 * (step(reference, texture(shadowMap, at + vec2(-0.5, -0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(0.5, -0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(-0.5, 0.5) * spread).r)
+        + step(reference, texture(shadowMap, at + vec2(0.5, 0.5) * spread).r));
+#else
+    float lit = step(reference, texture(shadowMap, at).r);
+#endif
+    return 1.0 - shadowStrength * (1.0 - lit);
+}
+
+vec3 Light(int index, vec3 normal)
+{
+    vec3 toLight = lightPosition[index].xyz - fragPosition;
+    float distanceSquared = max(dot(toLight, toLight), 1e-8);
+    vec3 direction = toLight * inversesqrt(distanceSquared);
+    float x2 = distanceSquared * lightPosition[index].w;
+    float fade = max(1.0 - x2, 0.0);
+    float cone = clamp((dot(-direction, lightDirection[index].xyz) - lightCone[index].x) * lightCone[index].y, 0.0, 1.0);
+    cone = lightCone[index].x < -1.5 ? 1.0 : cone;
+    float strength = max(dot(normal, direction), 0.0) * fade * fade / (1.0 + 4.0 * x2) * cone;
+    return lightColor[index].rgb * strength;
 }
 
 void main()
 {
-    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec4 albedo = colDiffuse;
+#ifdef TEXTURED
+    albedo *= texture(texture0, fragTexCoord) * fragColor;
+#endif
     vec3 normal = normalize(fragNormal);
     if (!gl_FrontFacing) normal = -normal;
     vec3 light = ambient;
-    for (int index = 0; index < lightCount; index++)
-    {
-        vec3 toLight = lightPosition[index].xyz - fragPosition;
-        float distance = length(toLight);
-        float range = lightPosition[index].w;
-        if (distance >= range) continue;
-        vec3 direction = toLight / max(distance, 0.0001);
-        float facing = max(dot(normal, direction), 0.0);
-        if (facing <= 0.0) continue;
-        float x = distance / range;
-        float fade = clamp(1.0 - x * x, 0.0, 1.0);
-        float attenuation = fade * fade / (1.0 + 4.0 * x * x);
-        if (lightDirection[index].w > 0.5)
-        {
-            float along = dot(-direction, lightDirection[index].xyz);
-            attenuation *= smoothstep(lightCone[index].x, lightCone[index].y, along);
-            if (attenuation <= 0.0) continue;
-            if (index == 0 && shadowed == 1) attenuation *= Lit(fragPosition, normal);
-        }
-        light += lightColor[index].rgb * facing * attenuation;
-    }
+    int first = 0;
+#ifdef SHADOWED
+    vec3 spot = Light(0, normal);
+    light += spot * Lit(fragPosition, normal);
+    first = 1;
+#endif
+    // The light count is the same for every pixel, so this is a real loop: lights not passed cost nothing.
+    for (int index = first; index < lightCount; index++) light += Light(index, normal);
     finalColor = vec4(albedo.rgb * light, albedo.a);
 }

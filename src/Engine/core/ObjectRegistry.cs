@@ -60,12 +60,15 @@ public sealed class ObjectRegistry
 
     internal void Activate(GameObject gameObject)
     {
-        // Snapshot by index: a creation step may add components to the same object.
+        // The children as they are before any creation step: one may move a child out from
+        // under its parent, and that child must wake all the same.
+        Transform[]? children = gameObject.transform.childCount == 0 ? null : gameObject.transform.Children.ToArray();
+        // By index: a creation step may add components to the same object.
         for (int index = 0; index < gameObject.components.Count; index++) Awaken(gameObject.components[index]);
-        for (int index = 0; index < gameObject.transform.childCount; index++)
+        if (children == null) return;
+        foreach (Transform child in children)
         {
-            GameObject child = gameObject.transform.GetChild(index).gameObject;
-            if (child.activeSelf) Activate(child);
+            if (child.gameObject.activeInHierarchy) Activate(child.gameObject);
         }
     }
 

@@ -80,6 +80,8 @@ public sealed class Runtime
         // 2. Physics steps, as many as the scaled time asks for.
         Objects.RunPendingStarts();
         int steps = Clock.TakeFixedSteps();
+        // A release while the game is paused belongs to the pause menu, not to the next step after it.
+        if (steps == 0 && Clock.TimeScale == 0f) Input.EndFixedStep();
         for (int step = 0; step < steps; step++)
         {
             Clock.EnterFixedStep();

@@ -16,7 +16,7 @@ public sealed class LineRenderer : Renderer
     private Vector2[] ribbonUVs = Array.Empty<Vector2>();
     private int[] ribbonIndices = Array.Empty<int>();
 
-    public LineRenderer() => sharedMaterial = SpriteRenderer.DefaultMaterial;
+    public LineRenderer() => sharedMaterial = RenderWorld.DefaultSpriteMaterialOfCurrentGame();
 
     public bool useWorldSpace = true;
     public bool loop;

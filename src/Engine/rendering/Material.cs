@@ -48,6 +48,9 @@ public sealed class Material
     /// <summary>The float properties set on this material, by name.</summary>
     public IReadOnlyDictionary<string, float> Floats => floats;
 
+    /// <summary>The same, for walking without allocating.</summary>
+    internal Dictionary<string, float> FloatTable => floats;
+
     public void SetFloat(string property, float value) => floats[property] = value;
 
     /// <summary>The property's value; 0 for a property never set, as the shaders read it.</summary>

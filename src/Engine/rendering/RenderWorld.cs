@@ -13,9 +13,10 @@ public sealed class RenderWorld
     private const int MaximumNesting = 8;
 
     private static readonly Material MissingMaterial = new("Unlit") { name = "Missing material", color = new Color(1f, 0f, 1f) };
-    private static readonly OpaqueOrder OpaqueComparer = new();
-    private static readonly TransparentOrder TransparentComparer = new();
-    private static readonly CameraOrder CameraComparer = new();
+    // Sorting through a kept delegate allocates nothing per frame (an IComparer would be wrapped anew each time).
+    private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
+    private static readonly Comparison<DrawItem> TransparentComparer = new TransparentOrder().Compare;
+    private static readonly Comparison<Camera> CameraComparer = new CameraOrder().Compare;
 
     private readonly Runtime runtime;
     private readonly List<Renderer> renderers = new();
@@ -31,6 +32,12 @@ public sealed class RenderWorld
         TemporaryTextures = new RenderTexturePool(() => runtime.Clock.FrameCount);
         DebugLines = new DebugLineList(() => runtime.Clock.FrameCount);
     }
+
+    /// <summary>The material of sprites, lines and texts given none: the sprite shader in white.</summary>
+    public Material DefaultSpriteMaterial { get; } = new("Sprites/Default") { name = "Sprites-Default" };
+
+    internal static Material DefaultSpriteMaterialOfCurrentGame() =>
+        Runtime.CurrentOrNull?.Rendering.DefaultSpriteMaterial ?? new Material("Sprites/Default") { name = "Sprites-Default" };
 
     /// <summary>Draws what the cameras see; headless, nothing is drawn.</summary>
     public IRenderBackend Backend { get; set; } = NullRenderBackend.Instance;
@@ -89,6 +96,17 @@ public sealed class RenderWorld
             if (camera.isActiveAndEnabled) RenderCamera(camera);
         }
         TemporaryTextures.FreeUnused();
+    }
+
+    /// <summary>True when an enabled camera draws into the whole window and clears it first.</summary>
+    public bool AnyCameraCoversTheScreen()
+    {
+        for (int index = 0; index < cameras.Count; index++)
+        {
+            Camera camera = cameras[index];
+            if (camera.targetTexture == null && !camera.clearDepthOnly && camera.isActiveAndEnabled && camera.rect == new Vector4(0f, 0f, 1f, 1f)) return true;
+        }
+        return false;
     }
 
     /// <summary>Draws one camera now: decides what it sees, runs the hooks, then hands it to the backend.</summary>
@@ -158,8 +176,10 @@ public sealed class RenderWorld
             renderer.lastDrawnFrame = frameNumber;
             AddDraws(frame, renderer);
         }
-        foreach (StaticBatches.Batch batch in StaticBatches.Batches)
+        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        for (int index = 0; index < batches.Count; index++)
         {
+            StaticBatches.Batch batch = batches[index];
             if ((mask & (1 << batch.Layer)) == 0 || !volume.Sees(batch.Bounds)) continue;
             frame.Opaque.Add(BatchDraw(batch, frame.CameraPosition));
         }
@@ -170,7 +190,7 @@ public sealed class RenderWorld
         if (frame.ShadowLight != null) CollectShadowCasters(frame, frame.ShadowLight);
     }
 
-    private static void AddDraws(CameraFrame frame, Renderer renderer)
+    private void AddDraws(CameraFrame frame, Renderer renderer)
     {
         switch (renderer)
         {
@@ -206,7 +226,7 @@ public sealed class RenderWorld
             }
             case TextMesh textMesh:
             {
-                Material material = renderer.sharedMaterial ?? SpriteRenderer.DefaultMaterial;
+                Material material = renderer.sharedMaterial ?? DefaultSpriteMaterial;
                 DrawItem item = Draw(renderer, null, material, null, textMesh.color, renderer.transform.localToWorldMatrix, frame.CameraPosition);
                 item.DoubleSided = true;
                 Add(frame, item);
@@ -281,9 +301,10 @@ public sealed class RenderWorld
     {
         Vector3 origin = light.transform.position;
         float reach = light.range;
-        foreach (StaticBatches.Batch batch in StaticBatches.Batches)
+        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        for (int index = 0; index < batches.Count; index++)
         {
-            if (batch.CastShadows) frame.ShadowCasters.Add(BatchDraw(batch, origin));
+            if (batches[index].CastShadows) frame.ShadowCasters.Add(BatchDraw(batches[index], origin));
         }
         for (int index = 0; index < renderers.Count; index++)
         {

@@ -14,10 +14,8 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    /// <summary>The material for renderers that were given none.</summary>
-    internal static readonly Material DefaultMaterial = new("Sprites/Default") { name = "Sprites-Default" };
-
-    public SpriteRenderer() => sharedMaterial = DefaultMaterial;
+    /// <summary>Starts with the running game's shared sprite material (one per game, so games side by side never share it).</summary>
+    public SpriteRenderer() => sharedMaterial = RenderWorld.DefaultSpriteMaterialOfCurrentGame();
 
     /// <summary>The placement the quad is drawn with: the object's, mirrored for a flip.</summary>
     internal Matrix4x4 DrawMatrix

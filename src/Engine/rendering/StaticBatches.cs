@@ -39,6 +39,8 @@ public sealed class StaticBatches
 
     public IReadOnlyList<Batch> Batches => batches;
 
+    internal List<Batch> BatchList => batches;
+
     /// <summary>Times the batches were built: stays put while nothing static changes.</summary>
     public int BuildCount { get; private set; }
 

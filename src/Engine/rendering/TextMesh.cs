@@ -1,3 +1,4 @@
+using Nightward.Engine.UI;
 namespace Nightward.Engine.Rendering;
 
 /// <summary>
@@ -14,7 +15,7 @@ public sealed class TextMesh : Renderer
     public float characterSize = 1f;
     /// <summary>0 takes the default size of 10.</summary>
     public int fontSize;
-    public TextMeshAnchor anchor = TextMeshAnchor.UpperLeft;
+    public TextAnchor anchor = TextAnchor.UpperLeft;
     public bool bold;
     public bool faceCamera;
 

@@ -91,11 +91,6 @@ public sealed class PlayerMove : Component
         GameObject? controllerObject = GameObject.FindWithTag(Tags.GameController);
         gController = controllerObject?.GetComponent<GameController>();
 
-        // The marker and the prints come in the player's template but lie on the floor in the
-        // level: they must not walk along with the player.
-        LetGo(chkPrint);
-        foreach (GameObject print in footStepLeftImage) LetGo(print);
-        foreach (GameObject print in footStepRightImage) LetGo(print);
     }
 
     private void LetGo(GameObject? part)
@@ -111,6 +106,13 @@ public sealed class PlayerMove : Component
 
     protected override void Start()
     {
+        // The marker and the prints come in the player's template but lie on the floor in the
+        // level: they must not walk along with the player. (Let go once every object is awake,
+        // so that the scene has woken them under the player.)
+        LetGo(chkPrint);
+        foreach (GameObject print in footStepLeftImage) LetGo(print);
+        foreach (GameObject print in footStepRightImage) LetGo(print);
+
         startIs = false;
         hitPosition = transform.position + 1.5f * transform.forward;
         startDelay = 0f;
@@ -226,7 +228,8 @@ public sealed class PlayerMove : Component
         markerMaterial ??= markerRenderer.material;
         if (markerMaterial == null) return;
         Color color = markerMaterial.color;
-        color.a = Vector3.Distance(transform.position, chkPrint.transform.position) / chkDistance;
+        // Before the first tap (the start walk) nothing has set the distance yet: use its floor.
+        color.a = Vector3.Distance(transform.position, chkPrint.transform.position) / MathF.Max(chkDistance, NearestMarkerDistance);
         markerMaterial.color = color;
     }
 

@@ -121,4 +121,37 @@ public sealed class SceneTests : IDisposable
         Assert.Single(root.GetComponentsInChildren<Counter>(includeInactive: true));
         Assert.Empty(root.GetComponentsInChildren<Counter>());
     }
+
+    private sealed class Detacher : Component
+    {
+        protected override void Awake()
+        {
+            foreach (Transform child in transform.Children.ToArray()) child.SetParent(null);
+        }
+    }
+
+    [Fact]
+    public void Children_moved_out_during_their_parents_creation_step_still_wake()
+    {
+        game.AddScene("Prints", () =>
+        {
+            // As a content file builds them: all there and active, none woken yet.
+            var player = new GameObject("Player");
+            foreach (string name in new[] { "Left Print", "Right Print", "Marker" })
+            {
+                var child = new GameObject(name);
+                child.transform.SetParent(player.transform);
+                child.AddComponentUnawoken(typeof(Counter));
+            }
+            player.AddComponentUnawoken(typeof(Detacher));
+        });
+        game.Runtime.Scenes.LoadSceneNow("Prints");
+        game.Frames(2);
+        foreach (string name in new[] { "Left Print", "Right Print", "Marker" })
+        {
+            GameObject moved = GameObject.Find(name)!;
+            Assert.Null(moved.transform.Parent);
+            Assert.Equal(2, moved.GetComponent<Counter>()!.updates);
+        }
+    }
 }

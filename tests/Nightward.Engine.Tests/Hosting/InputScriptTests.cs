@@ -112,4 +112,17 @@ public sealed class InputScriptTests : IDisposable
         for (int frame = 0; frame < 60; frame++) game.Runtime.Frame(frameTime);
         Assert.Equal(1, taps.releases);
     }
+
+    [Fact]
+    public void A_release_while_paused_is_not_kept_for_the_first_step_after_the_pause()
+    {
+        var taps = new GameObject("Taps").AddComponent<StepTaps>();
+        game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("""[{"t": 0.5, "click": [100, 100]}]"""));
+        game.Frames(10);
+        Time.timeScale = 0f;
+        game.Frames(10);
+        Time.timeScale = 1f;
+        game.Frames(10);
+        Assert.Equal(0, taps.releases);
+    }
 }
