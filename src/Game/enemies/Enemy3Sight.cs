@@ -1,4 +1,5 @@
 using System.Collections;
+using Nightward.Player;
 
 namespace Nightward.Enemies;
 
@@ -45,10 +46,14 @@ public sealed class Enemy3Sight : ZombieSensor
     }
 
     /// <summary>The door stops working by itself and swings free; its movement sounds come on.</summary>
+    /// <remarks>A door short of a part is a content fault; it is said in the log, not left to stop the game mid-chase.</remarks>
     private void KnockLoose(GameObject door)
     {
-        Rigidbody body = door.GetComponent<Rigidbody>()
-            ?? throw new InvalidOperationException($"{this}: the door '{door.name}' has no Rigidbody to knock loose.");
-        body.constraints = RigidbodyConstraints.None;
+        Rigidbody? body = door.GetComponent<Rigidbody>();
+        if (body != null) body.constraints = RigidbodyConstraints.None;
+        else Log.Warning($"{this}: the door '{door.name}' has no Rigidbody, so it cannot be knocked loose.");
+        MoveAudioPlayer? sounds = door.GetComponent<MoveAudioPlayer>();
+        if (sounds != null) sounds.eventIs = false;
+        else Log.Warning($"{this}: the door '{door.name}' has no MoveAudioPlayer, so it makes no sound as it is pushed about.");
     }
 }

@@ -105,4 +105,24 @@ public sealed class EnemySightTests
         }
         Assert.True(notices.Select(times => times[0]).Distinct().Count() >= 3, "the zombies' looks fall at different moments");
     }
+
+    [Fact]
+    public void Each_look_casts_exactly_one_ray_and_nothing_is_cast_between_looks()
+    {
+        using var arena = new ZombieArena();
+        arena.Enter(_ =>
+        {
+            ZombieArena.PlayerAt(new Vector3(0f, 0f, 5f));
+            ZombieArena.SensorAt<EnemySight>(Vector3.Zero);
+            ZombieArena.SensorAt<Enemy2Sight>(new Vector3(3f, 0f, 0f));
+            ZombieArena.SensorAt<Enemy3Sight>(new Vector3(-3f, 0f, 0f));
+        });
+        long before = arena.Runtime.Physics.RaycastCount;
+
+        arena.Seconds(3f);
+
+        // Three seconds: the ordinary sensor looks 2 or 3 more times, the fast one 10, the pursuer casts none.
+        long cast = arena.Runtime.Physics.RaycastCount - before;
+        Assert.InRange(cast, 2 + 10, 3 + 10);
+    }
 }

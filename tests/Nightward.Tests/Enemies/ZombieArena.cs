@@ -54,7 +54,17 @@ internal sealed class ZombieArena : IDisposable
         return wall;
     }
 
-    /// <summary>The player stand-in: a solid capsule on the level's layer with the player's component and a light above.</summary>
+    /// <summary>Four walls round a square room centred on the origin; the walking grid covers what they enclose.</summary>
+    public static void Room(float halfSize)
+    {
+        float length = 2f * halfSize + 0.5f;
+        Wall(new Vector3(0f, 1f, halfSize), new Vector3(length, 2f, 0.5f));
+        Wall(new Vector3(0f, 1f, -halfSize), new Vector3(length, 2f, 0.5f));
+        Wall(new Vector3(halfSize, 1f, 0f), new Vector3(0.5f, 2f, length));
+        Wall(new Vector3(-halfSize, 1f, 0f), new Vector3(0.5f, 2f, length));
+    }
+
+    /// <summary>The player stand-in: a solid capsule on the level's layer with the player's component, switched off, and a light above.</summary>
     public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = Tags.Player)
     {
         var player = new GameObject(tag == Tags.Player ? "Player" : "Event Target") { tag = tag, layer = LayerMask.Stage };
@@ -70,7 +80,13 @@ internal sealed class ZombieArena : IDisposable
             body.useGravity = false;
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
-        if (tag == Tags.Player) player.AddComponent<PlayerMove>().isRunState = running;
+        if (tag == Tags.Player)
+        {
+            // Its fields only: the test moves the stand-in and sets its running flag itself.
+            var move = player.AddComponent<PlayerMove>();
+            move.enabled = false;
+            move.isRunState = running;
+        }
         var lamp = new GameObject("Player Light");
         lamp.transform.SetParent(player.transform, worldPositionStays: false);
         lamp.transform.localPosition = new Vector3(0f, 2f, 0.3f);
