@@ -82,6 +82,8 @@ public sealed class DoorOpenClose : Component
             anim!.SetBool("IsOpen", false);
             bool wasBlocking = blockMove!.enabled;
             blockMove.enabled = true;
+            // A door flipped open by hand left its volume pass-through; shut means solid again.
+            blockMove.isTrigger = false;
             if (!wasBlocking) audioSource!.PlayOneShot(sound[CloseSound], 1f);
         }
     }

@@ -253,4 +253,26 @@ public sealed class DoorTests
         Assert.False(door.blockMove.isTrigger);
         Assert.Equal(["doorOpen", "doorClose"], world.Audio.Sounds.Select(sound => sound.Clip));
     }
+
+    [Fact]
+    public void A_door_flipped_open_by_hand_is_solid_again_once_its_check_shuts_it()
+    {
+        using var world = new LevelWorld();
+        DoorOpenClose door = null!;
+        world.Load(() =>
+        {
+            LevelWorld.Player(new Vector3(0f, 0f, -20f));
+            door = Door(Vector3.Zero);
+        });
+        world.Frames(2);
+        door.TouchDoor();
+        Assert.True(door.blockMove!.isTrigger);
+
+        world.Seconds(0.3f);
+
+        Assert.False(door.doorOpenIs);
+        Assert.True(door.blockMove.enabled);
+        Assert.False(door.blockMove.isTrigger);
+        Assert.True(door.blockMove.isBlocking);
+    }
 }
