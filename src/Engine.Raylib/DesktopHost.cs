@@ -150,6 +150,8 @@ public sealed class DesktopHost
         string full = Path.GetFullPath(file);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Widgets are still waiting in the batch until the frame ends: draw them first.
+        Rlgl.DrawRenderBatchActive();
         Image image = LoadImageFromScreen();
         try
         {

@@ -56,7 +56,7 @@ public sealed class ContentLibrary : ISceneSource
 
     internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation)
     {
-        var build = new SceneBuild(this, runtime, template.File);
+        var build = new SceneBuild(this, runtime, template.File) { firstObjectIsTemplateRoot = true };
         GameObject made = build.BuildObject(template.Root, parent, null);
         made.transform.position = position;
         made.transform.rotation = rotation;

@@ -17,6 +17,8 @@ public sealed class SceneBuild
     private readonly List<(GameObject gameObject, string path)> built = new();
     private readonly List<PendingValue> pending = new();
     private int templateDepth;
+    /// <summary>Set when a template is copied at run time: its first object is the root that "./" references start from.</summary>
+    internal bool firstObjectIsTemplateRoot;
 
     internal SceneBuild(ContentLibrary library, Runtime runtime, string file)
     {
@@ -61,6 +63,11 @@ public sealed class SceneBuild
         string name = nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString()! : "GameObject";
         gameObject = new GameObject(Runtime, name, register: true);
         if (parent != null) gameObject.transform.SetParent(parent, worldPositionStays: false);
+        if (firstObjectIsTemplateRoot)
+        {
+            firstObjectIsTemplateRoot = false;
+            templateRoot ??= gameObject;
+        }
         built.Add((gameObject, label));
         ApplyObjectSettings(element, gameObject, label, isTemplateUse: false);
         AddComponentsAndChildren(element, gameObject, label, templateRoot);

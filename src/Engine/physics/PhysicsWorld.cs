@@ -381,8 +381,12 @@ public sealed class PhysicsWorld
 
     // Queries see the transforms of this frame: the first one in a frame syncs them.
 
+    /// <summary>How many ray casts the game has asked for so far: for benchmarks and tests that watch a budget.</summary>
+    public long RaycastCount { get; private set; }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers)
     {
+        RaycastCount++;
         if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
         return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
     }

@@ -1,0 +1,213 @@
+using Nightward.Data;
+using Nightward.Engine.Animation;
+using Nightward.Engine.Audio;
+using Nightward.Engine.Navigation;
+using Nightward.Engine.Rendering;
+using Nightward.Flow;
+
+namespace Nightward.Enemies;
+
+/// <summary>
+/// What the chasing zombies share: every frame they read their sensor's verdict and patrol,
+/// stand, chase, back off or catch. Each kind says how it does each of those.
+/// </summary>
+public abstract class ZombieBehaviour : Component
+{
+    /// <summary>The voice timer starts high, so the first frame of a behaviour already speaks.</summary>
+    protected const float VoiceTimerStart = 10f;
+    protected const float WaypointReached = 0.5f;
+    protected const float BackOffLength = 2f;
+    protected const string StatusParameter = "ZombieStatus";
+    protected const string AttackParameter = "AttackIs";
+    protected const int Standing = 0;
+    protected const int Walking = 1;
+    protected const int BackingOff = 2;
+    protected const int GroanClip = 0;
+    protected const int ChaseClip = 1;
+    protected const int AttackClip = 2;
+    protected const int CatchClip = 3;
+
+    /// <summary>Base speed; the behaviours derive their speeds from it.</summary>
+    public float moveSpeed;
+    /// <summary>How long the zombie waits at each waypoint.</summary>
+    public float patrolWaitTime;
+    /// <summary>The patrol route, in order, round and round.</summary>
+    public List<Transform> patrolWayPoints = new();
+    /// <summary>The voice: 0 groan, 1 chase, 2 attack, 3 an event zombie's catch.</summary>
+    public List<AudioClip> zombieAudio = new();
+    public int wayPointIndex;
+    public float patrolTimer;
+    public float timer;
+    /// <summary>The verdict seen on the previous frame.</summary>
+    public int beforePlayerInSight;
+    /// <summary>A back-off is in progress.</summary>
+    public bool shineIs;
+    public float shineTimer;
+    /// <summary>The zombie has attacked; it takes no further decision.</summary>
+    public bool AttackIs;
+    public NavMeshAgent? nav;
+    /// <summary>The player, or the scripted target for an event zombie.</summary>
+    public GameObject? player;
+    public Animator? anim;
+    public AudioSource? audio;
+    public GameController? gController;
+
+    /// <summary>The sensor on the same object.</summary>
+    protected abstract ZombieSensor Sensor { get; }
+
+    /// <summary>The creation steps every kind shares, once its sensor is known.</summary>
+    protected void Create(ZombieSensor sensor, int clipsNeeded)
+    {
+        nav = GetComponent<NavMeshAgent>() ?? throw Missing("a NavMeshAgent");
+        nav.speed = moveSpeed;
+        player = sensor.eventZombieIs
+            ? GameObject.FindWithTag(Tags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{Tags.EventTarget}\".")
+            : GameObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+        anim = GetComponent<Animator>() ?? throw Missing("an Animator");
+        audio = GetComponent<AudioSource>() ?? throw Missing("an AudioSource for its voice");
+        timer = VoiceTimerStart;
+        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        gController = controllerObject.GetComponent<GameController>()
+            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+        AttackIs = false;
+        if (zombieAudio.Count < clipsNeeded)
+            throw new InvalidOperationException($"{this}: zombieAudio holds {zombieAudio.Count} clips; this zombie needs {clipsNeeded} (groan, chase, attack, catch).");
+    }
+
+    private InvalidOperationException Missing(string what) => new($"{this}: the zombie's object needs {what}.");
+
+    protected override void Update()
+    {
+        if (AttackIs || gController!.stageClear) return;
+        ZombieSensor sensor = Sensor;
+        if (beforePlayerInSight != sensor.playerInSight)
+        {
+            // A new behaviour speaks at once, cutting off the old one.
+            timer = VoiceTimerStart;
+            beforePlayerInSight = sensor.playerInSight;
+            audio!.Stop();
+        }
+        if (shineIs)
+        {
+            BackMoving();
+            return;
+        }
+        switch (sensor.playerInSight)
+        {
+            case 1:
+                Moving();
+                break;
+            case 2:
+                BackMoving();
+                break;
+            case 3:
+                Attack();
+                break;
+            default:
+                NothingNoticed();
+                break;
+        }
+    }
+
+    /// <summary>The chase to the last sighting.</summary>
+    protected abstract void Moving();
+
+    /// <summary>The back-off while shone on.</summary>
+    protected abstract void BackMoving();
+
+    /// <summary>The catch; runs once.</summary>
+    protected abstract void Attack();
+
+    /// <summary>Verdict 0: patrol when there is a route, else stand.</summary>
+    protected virtual void NothingNoticed()
+    {
+        if (patrolWayPoints.Count > 0) Patrolling();
+        else Stop();
+    }
+
+    protected abstract void Patrolling();
+
+    protected abstract void Stop();
+
+    /// <summary>Plays <paramref name="clip"/> when the voice timer reaches <paramref name="repeat"/> seconds.</summary>
+    protected void Voice(int clip, float repeat)
+    {
+        timer += Time.deltaTime;
+        if (timer < repeat) return;
+        audio!.PlayOneShot(zombieAudio[clip], 1f);
+        timer = 0f;
+    }
+
+    protected void PlayClip(int clip) => audio!.PlayOneShot(zombieAudio[clip], 1f);
+
+    /// <summary>True while the control option is the joystick.</summary>
+    protected static bool JoystickControl() => DataManager.Instance is { lightControl: not 0 };
+
+    /// <summary>Walks to the last sighting; gives up (verdict 0) within <paramref name="giveUpWithin"/>.</summary>
+    protected void ChaseToLastSighting(float speed, float voiceRepeat, float giveUpWithin)
+    {
+        ZombieSensor sensor = Sensor;
+        nav!.speed = speed;
+        anim!.SetInteger(StatusParameter, Walking);
+        nav.SetDestination(sensor.personalLastSighting);
+        nav.Resume();
+        Voice(ChaseClip, voiceRepeat);
+        if (Vector3.Distance(transform.position, sensor.personalLastSighting) < giveUpWithin) sensor.playerInSight = 0;
+    }
+
+    /// <summary>Walks the route, waiting at each waypoint.</summary>
+    protected void PatrolRoute(float speed, float voiceRepeat)
+    {
+        nav!.speed = speed;
+        anim!.SetInteger(StatusParameter, Walking);
+        Voice(GroanClip, voiceRepeat);
+        if (wayPointIndex >= patrolWayPoints.Count) wayPointIndex = 0;
+        if (Vector3.Distance(transform.position, patrolWayPoints[wayPointIndex].position) < WaypointReached)
+        {
+            patrolTimer += Time.deltaTime;
+            if (patrolTimer >= patrolWaitTime)
+            {
+                wayPointIndex = wayPointIndex + 1 < patrolWayPoints.Count ? wayPointIndex + 1 : 0;
+                patrolTimer = 0f;
+            }
+        }
+        else
+        {
+            patrolTimer = 0f;
+        }
+        nav.SetDestination(patrolWayPoints[wayPointIndex].position);
+    }
+
+    protected void Stand(float voiceRepeat)
+    {
+        anim!.SetInteger(StatusParameter, Standing);
+        nav!.Stop();
+        Voice(GroanClip, voiceRepeat);
+    }
+
+    /// <summary>Counts the back-off; at its end the zombie chases the last sighting again.</summary>
+    protected void CountBackOff()
+    {
+        shineTimer += Time.deltaTime;
+        if (shineTimer < BackOffLength) return;
+        shineIs = false;
+        shineTimer = 0f;
+        Sensor.playerInSight = 1;
+    }
+
+    /// <summary>The target turns on the spot to face the zombie.</summary>
+    protected void TurnTargetTowardsZombie()
+    {
+        Transform target = player!.transform;
+        Vector3 zombie = transform.position;
+        target.LookAt(new Vector3(zombie.X, target.position.Y, zombie.Z));
+    }
+
+    /// <summary>The caught player's light falls: the first light on the target or below it drops a unit.</summary>
+    protected void DropTargetLight()
+    {
+        Light? light = player!.GetComponentInChildren<Light>();
+        if (light != null) light.transform.localPosition += new Vector3(0f, -1f, 0f);
+    }
+}

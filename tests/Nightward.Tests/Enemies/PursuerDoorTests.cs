@@ -1,0 +1,55 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Enemies;
+using Nightward.Engine.Audio;
+using Nightward.Player;
+
+namespace Nightward.Tests.Enemies;
+
+public sealed class PursuerDoorTests
+{
+    private static GameObject Door(Vector3 position, string tag, ZombieArena arena)
+    {
+        var door = new GameObject("Door") { tag = tag, layer = LayerMask.Stage };
+        door.transform.position = position;
+        door.AddComponent<BoxCollider>().size = new Vector3(1.4f, 2f, 0.2f);
+        var body = door.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 20f;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        door.AddComponent<AudioSource>().playOnAwake = false;
+        // Silent while the door is in use as a door.
+        var sounds = door.AddComponent<MoveAudioPlayer>();
+        sounds.eventIs = true;
+        sounds.moveAudio = [Clip(arena, "propMove"), Clip(arena, "propFall")];
+        return door;
+    }
+
+    private static AudioClip Clip(ZombieArena arena, string name) => (AudioClip)arena.Library.Assets.Find(typeof(AudioClip), name)!;
+
+    [Theory]
+    [InlineData(Tags.Door, RigidbodyConstraints.None)]
+    [InlineData(Tags.Untagged, RigidbodyConstraints.FreezeAll)]
+    public void The_pursuer_knocks_loose_the_doors_it_bumps_into_and_says_what_it_hit(string tag, RigidbodyConstraints after)
+    {
+        using var arena = new ZombieArena();
+        GameObject? door = null;
+        arena.Enter(a =>
+        {
+            ZombieArena.Room(8f);
+            // A loose door leaf across its way: the pursuer, broader than the way keeps off things, brushes it going round.
+            door = Door(new Vector3(0f, 1f, 3f), tag, a);
+            ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
+            a.Furniture();
+            a.Zombie("PursuerZombie", new Vector3(0f, 0f, -3f));
+        });
+
+        arena.Seconds(6f);
+
+        Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
+        Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
+        Assert.Equal(tag != Tags.Door, door.GetComponent<MoveAudioPlayer>()!.eventIs);
+        // Knocked loose and pushed about, the door is heard.
+        Assert.Equal(tag == Tags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
+    }
+}

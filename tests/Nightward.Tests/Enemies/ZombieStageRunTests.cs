@@ -1,0 +1,57 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Engine.Hosting;
+using Nightward.Engine.Navigation;
+using Nightward.Enemies;
+using Nightward.Tests.Flow;
+
+namespace Nightward.Tests.Enemies;
+
+public sealed class ZombieStageRunTests
+{
+    [Fact]
+    public void In_the_zombie_test_stage_the_patrol_sees_the_walking_player_comes_to_where_it_saw_them_catches_them_and_the_stage_starts_again()
+    {
+        using var game = new StageGame();
+        game.Library.CodeScenes[ZombieArena.StageName] = runtime => game.Library.BuildScene("ZombieTestStage", runtime);
+        Vector3? seenAt = null;
+        Vector3? chasedTo = null;
+        int caughtFrame = -1;
+        int reloadFrame = -1;
+
+        // Once the player has taken the controls, one tap on the floor: out from behind the
+        // partition at walking pace, to stand in the zombie's path.
+        game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("[{ \"t\": 3, \"tap\": [2, -5.5] }]"));
+        game.Runtime.MakeCurrent();
+        game.Data.nowStage = 2;
+        game.Runtime.Scenes.LoadSceneNow(ZombieArena.StageName);
+        int loadsAtStart = game.SingleLoads.Count;
+
+        for (int frame = 1; frame <= 60 * 30 && reloadFrame < 0; frame++)
+        {
+            game.Frames(1);
+            if (game.SingleLoads.Count > loadsAtStart)
+            {
+                reloadFrame = frame;
+                break;
+            }
+            GameObject zombie = game.Zombie;
+            var sensor = zombie.GetComponent<EnemySight>()!;
+            if (seenAt == null && sensor.playerInSight == 1) seenAt = sensor.personalLastSighting;
+            else if (seenAt != null && chasedTo == null) chasedTo = zombie.GetComponent<NavMeshAgent>()!.destination;
+            if (caughtFrame < 0 && !game.Controller.life) caughtFrame = frame;
+        }
+
+        Assert.NotNull(seenAt);
+        Assert.True(Vector3.Distance(seenAt.Value, new Vector3(2f, 0f, -5.5f)) < 3f, $"seen at {seenAt}");
+        Assert.Equal(seenAt, chasedTo);
+        Assert.True(caughtFrame > 0, "the zombie caught the player");
+        Assert.Contains(game.Sounds("caught"), sound => sound.Frame >= caughtFrame - 1);
+        Assert.True(reloadFrame > caughtFrame, "the stage started again");
+        // The caught delay, then the fade to red, then the same stage.
+        Assert.InRange((reloadFrame - caughtFrame) / 30f, 1.5f, 10f);
+        Assert.Equal(ZombieArena.StageName, game.SingleLoads[^1].name);
+        Assert.True(game.Controller.life);
+        Assert.Equal(new Vector3(4f, 0f, 5f), game.Zombie.transform.position);
+    }
+}
