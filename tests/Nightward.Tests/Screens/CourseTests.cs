@@ -13,11 +13,6 @@ public class CourseTests
     public void TitleThenMapThenTheFirstDoorThenStageOneAndOnToStageTwo()
     {
         using var game = new StageGame();
-        // Stages whose levels are not in this build stand in as the test stage.
-        foreach (string stage in new[] { "Stage_1", "Stage_2" })
-        {
-            if (!game.Library.HasScene(stage)) game.StageScene(stage);
-        }
         game.Library.CodeScenes.Remove("Pause");
         GameSetup.StartScene(game.Runtime, null);
         Assert.Equal("Scene_Menu", game.SingleLoads[^1].name);
@@ -37,6 +32,7 @@ public class CourseTests
         game.Frames(2);
         Assert.Equal(StageGame.Values(1, 1, 1, 0, 0), game.SavedValues());
         Assert.NotNull(GameObject.Find("Pause Menu"));
+        Assert.NotNull(game.Player.GetComponent<Nightward.Player.PlayerMove>());
 
         // Stage 1 won: the clear transition opens stage 2, which saves the new progress as it starts.
         game.Controller.stageClear = true;
