@@ -261,7 +261,7 @@ public sealed class StageController : Component
         data!.nowStage = name;
     }
 
-    public void EnterStage() => SceneManager.LoadScene(data!.stageList[data.nowStage]);
+    public void EnterStage() => Nightward.Flow.StageScenes.Load(data!.stageList[data.nowStage]);
 
     /// <summary>The staff roll button.</summary>
     public void StaffRollOpen() => SceneManager.LoadScene(StaffRollScene);
