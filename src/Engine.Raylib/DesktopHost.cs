@@ -110,7 +110,12 @@ public sealed class DesktopHost
             LastFrameDrawCalls = backend.DrawCalls;
             frame++;
             bool last = options.Frames != null && frame >= options.Frames.Value;
-            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            if (last && options.ScreenshotFile != null)
+            {
+                // The widgets sit in raylib's draw batch until it is flushed; the picture must have them.
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(options.ScreenshotFile);
+            }
             EndDrawing();
 
             double now = watch.Elapsed.TotalMilliseconds;
@@ -145,6 +150,8 @@ public sealed class DesktopHost
         string full = Path.GetFullPath(file);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Widgets are still waiting in the batch until the frame ends: draw them first.
+        Rlgl.DrawRenderBatchActive();
         Image image = LoadImageFromScreen();
         try
         {

@@ -18,6 +18,7 @@ public static class GameSetup
         var assets = new AssetRegistry();
         string folder = contentFolder ?? ContentFolder;
         var library = new ContentLibrary(folder, types, assets);
+        Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         GameAssets.Register(assets, folder);
         return runtime;

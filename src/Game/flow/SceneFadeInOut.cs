@@ -215,7 +215,7 @@ public sealed class SceneFadeInOut : Component
         }
         data.nowStage++;
         if (data.nowStage > data.clearStage) data.clearStage++;
-        SceneManager.LoadScene(data.nowStage == StaffRollStage ? StaffRollScene : data.stageList[data.nowStage]);
+        StageScenes.Load(data.nowStage == StaffRollStage ? StaffRollScene : data.stageList[data.nowStage]);
     }
 
     public void FadeToClear() => Fader.color = Color.Lerp(Fader.color, Color.clear, fadeSpeed * Time.deltaTime);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Flow;
+using Nightward.Tests.Data;
 
 namespace Nightward.Tests.Flow;
 
@@ -83,7 +84,11 @@ public sealed class GameControllerTests
     [Fact]
     public void A_missing_pause_menu_is_reported_and_the_stage_still_runs()
     {
-        using var game = new StageGame();
+        // The game's content without its pause scene.
+        using var content = new TemporaryFolder();
+        CopyFolder(GameSetup.ContentFolder, content.Path);
+        File.Delete(Path.Combine(content.Path, "scenes", "Pause.json"));
+        using var game = new StageGame(contentFolder: content.Path);
         game.Library.CodeScenes.Remove("Pause");
 
         game.Enter(2);
@@ -91,5 +96,13 @@ public sealed class GameControllerTests
 
         Assert.Contains(game.LogLines, line => line.Contains("no scene \"Pause\""));
         Assert.True(game.Controller.life);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string folder in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

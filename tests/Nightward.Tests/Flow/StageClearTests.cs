@@ -123,4 +123,20 @@ public sealed class StageClearTests
 
         Assert.Equal("Stage_3", game.SingleLoads[^1].name);
     }
+
+    [Fact]
+    public void Clearing_into_a_stage_this_build_does_not_carry_returns_to_the_map_and_says_why()
+    {
+        using var game = new StageGame();
+        game.EmptyScene("Stage");
+        game.Data.clearStage = 3;
+        game.Enter(3);
+        game.Seconds(5f);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
+        game.FramesUntilLoad(limitSeconds: 12);
+
+        Assert.Equal("Stage", game.SingleLoads[^1].name);
+        Assert.Equal((4, 4), (game.Data.nowStage, game.Data.clearStage));
+        Assert.Contains(game.LogLines, line => line.Contains("'Stage_4' is not in this build"));
+    }
 }

@@ -1,0 +1,19 @@
+using Nightward.Lighting;
+
+namespace Nightward.Level;
+
+/// <summary>A volume that starts the countdown of the stage's event lamp when anything enters it.</summary>
+public sealed class EventTriggerController : Component
+{
+    public Lamp? lamp;
+
+    protected override void Start()
+    {
+        GameObject lampObject = GameObject.FindWithTag(Tags.EventLamp)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.EventLamp}\".");
+        lamp = lampObject.GetComponent<Lamp>()
+            ?? throw new InvalidOperationException($"{this}: '{lampObject.name}' is tagged \"{Tags.EventLamp}\" but has no Lamp.");
+    }
+
+    protected override void OnTriggerStay(Collider other) => lamp!.eventTriggerPass = true;
+}

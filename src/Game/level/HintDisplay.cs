@@ -1,0 +1,57 @@
+using Nightward.Data;
+using Nightward.Engine.Animation;
+using Nightward.Engine.Content;
+using Nightward.Engine.UI;
+
+namespace Nightward.Level;
+
+/// <summary>
+/// Shows on screen the hint that its object's "tutorNo" asks for, in the device's language:
+/// entry n of <see cref="hintKeys"/> names the hint for number n; an empty key hides the panel.
+/// </summary>
+public sealed class HintDisplay : Component
+{
+    /// <summary>The hint key for each hint number 0 to 3; "" shows nothing.</summary>
+    public string[] hintKeys = ["", "", "", ""];
+    public Text? label;
+    /// <summary>The panel behind the text, shown only while there is a hint.</summary>
+    public GameObject? panel;
+
+    private Animator? anim;
+    private Dictionary<string, string> texts = new();
+    private int shown = -1;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{this}: a hint needs an Animator for \"{HintNumber.Parameter}\".");
+        if (label == null || panel == null) throw new InvalidOperationException($"{this}: a hint needs its label and its panel.");
+        var library = Runtime.Current.Scenes.Source as ContentLibrary;
+        string folder = library?.Folder ?? GameSetup.ContentFolder;
+        SystemLanguage language = Application.systemLanguage;
+        texts = HintTexts.Load(folder, language);
+        foreach (string key in hintKeys)
+        {
+            if (key.Length > 0 && !texts.ContainsKey(key))
+                throw new ContentException(HintTexts.FileIn(folder), null, key, $"no hint with this key, which '{name}' shows");
+        }
+        Font? font = library?.Assets.Find<Font>(StoryTexts.KeyFor(language));
+        if (font != null) label.font = font;
+        Show();
+    }
+
+    protected override void Update() => Show();
+
+    private void Show()
+    {
+        int number = anim!.GetInteger(HintNumber.Parameter);
+        if (number == shown) return;
+        shown = number;
+        string key = number >= 0 && number < hintKeys.Length ? hintKeys[number] : "";
+        bool visible = key.Length > 0;
+        panel!.SetActive(visible);
+        if (visible) label!.text = texts[key];
+    }
+
+    /// <summary>The text on screen now, or "" when the hint is hidden.</summary>
+    public string ShownText => panel != null && panel.activeSelf && label != null ? label.text : "";
+}

@@ -1,0 +1,44 @@
+using Nightward.Engine.Audio;
+
+namespace Nightward.Level;
+
+/// <summary>A key lying in the level: the player touching it unlocks its door, and it goes 1.2 s later.</summary>
+public sealed class Key : Component
+{
+    private const float RemoveAfter = 1.2f;
+
+    /// <summary>The door this key unlocks.</summary>
+    public GameObject? door;
+    public DoorOpenClose? doorController;
+    /// <summary>The collision shape of the object tagged "Player".</summary>
+    public Collider? player;
+    /// <summary>Plays the pickup sound when enabled.</summary>
+    public AudioSource? audioSource;
+
+    private Action? remove;
+
+    protected override void Start()
+    {
+        if (door == null) throw new InvalidOperationException($"{this}: a key needs the door it unlocks.");
+        doorController = door.GetComponent<DoorOpenClose>()
+            ?? throw new InvalidOperationException($"{this}: '{door.name}' has no DoorOpenClose to unlock.");
+        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        player = playerObject.GetComponent<Collider>();
+        audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: a key needs an AudioSource with its pickup sound.");
+        audioSource.enabled = false;
+        audioSource.playOnAwake = true;
+        remove = desObject;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // Zombies and props do not take keys.
+        if (player == null || other != player) return;
+        audioSource!.enabled = true;
+        doorController!.key = false;
+        Invoke(remove!, RemoveAfter);
+    }
+
+    public void desObject() => GameObject.Destroy(gameObject);
+}

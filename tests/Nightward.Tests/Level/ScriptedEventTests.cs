@@ -1,0 +1,281 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Engine.Audio;
+using Nightward.Engine.Rendering;
+using Nightward.Level;
+using Nightward.Lighting;
+using Nightward.Player;
+
+namespace Nightward.Tests.Level;
+
+public sealed class ScriptedEventTests
+{
+    private static GameObject Trigger(string name, Vector3 position, string? clip)
+    {
+        var trigger = new GameObject(name) { layer = LayerMask.NameToLayer("Trigger") };
+        trigger.transform.position = position;
+        var volume = trigger.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(2f, 2f, 2f);
+        volume.center = new Vector3(0f, 1f, 0f);
+        var source = trigger.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        if (clip != null) source.clip = LevelWorld.Clip(clip);
+        return trigger;
+    }
+
+    private static CameraMove Camera()
+    {
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        return camera.AddComponent<CameraMove>();
+    }
+
+    /// <summary>Runs frames until the timer passes <paramref name="seconds"/>.</summary>
+    private static void RunTo(LevelWorld world, Func<float> timer, float seconds)
+    {
+        for (int frame = 0; frame < 1000 && timer() < seconds - 1e-4f; frame++) world.Frames(1);
+    }
+
+    private sealed class BangingDoorStage
+    {
+        public Stage31Event script = null!;
+        public Stage31DoorEvent door = null!;
+        public CameraMove camera = null!;
+        public GameObject player = null!;
+        public GameObject point = null!;
+    }
+
+    private static BangingDoorStage LoadBangingDoor(LevelWorld world)
+    {
+        var stage = new BangingDoorStage();
+        world.Load(() =>
+        {
+            stage.player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            stage.camera = Camera();
+            var door = new GameObject("Banging Door") { layer = LayerMask.Stage };
+            door.transform.position = new Vector3(6f, 1.5f, 0f);
+            door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
+            door.AddComponent<AudioSource>().playOnAwake = false;
+            stage.door = door.AddComponent<Stage31DoorEvent>();
+            stage.door.doorSound = [LevelWorld.Clip("bangLow"), LevelWorld.Clip("bangHigh"), LevelWorld.Clip("doorFall")];
+            stage.point = new GameObject("Door View");
+            stage.point.transform.position = new Vector3(5f, 0f, 2f);
+            GameObject trigger = Trigger("Stage31 Trigger", Vector3.Zero, "eventSting");
+            stage.script = trigger.AddComponent<Stage31Event>();
+            stage.script.eventDoor = door;
+            stage.script.camera = stage.camera.gameObject;
+            stage.script.cameraMoveEventPosition = stage.point;
+        });
+        world.Frames(1);
+        return stage;
+    }
+
+    [Fact]
+    public void The_banging_door_event_runs_its_timeline()
+    {
+        using var world = new LevelWorld();
+        BangingDoorStage stage = LoadBangingDoor(world);
+        Stage31Event script = stage.script;
+        Light light = stage.player.GetComponentInChildren<Light>()!;
+        Assert.Equal(new Vector3(6f, 1.5f, 0f) + new Vector3(0f, 0f, 1.5f) - Vector3.UnitY, script.doorDownPosition);
+        LevelWorld.Place(stage.player, Vector3.Zero);
+        world.Frames(1);
+        Assert.Single(world.Sounds("eventSting"));
+
+        RunTo(world, () => script.timer, 0.6f);
+        Assert.Equal(0f, light.intensity);
+        RunTo(world, () => script.timer, 2f);
+        Assert.True(stage.camera.eventIs);
+        Assert.Equal(stage.point.transform.position, stage.camera.eventTargetPosition);
+
+        RunTo(world, () => script.timer, 3.1f);
+        float turned = QuaternionMath.Angle(script.doorOriginRotation, stage.door.transform.rotation);
+        float whole = QuaternionMath.Angle(script.doorOriginRotation, script.doorDownRotation);
+        Assert.Equal(0.3f, turned / whole, 0.11f);
+        Assert.Equal((script.timer - 3f) * 3f, turned / whole, 0.01f);
+        Assert.False(stage.door.GetComponent<BoxCollider>()!.enabled);
+        Assert.Empty(world.Sounds("doorFall"));
+
+        RunTo(world, () => script.timer, 3.4f);
+        Assert.True(VectorMath.Approximately(script.doorDownPosition, stage.door.transform.position));
+        Assert.True(QuaternionMath.Approximately(QuaternionMath.Euler(90f, 90f, 0f), stage.door.transform.rotation));
+        Assert.Single(world.Sounds("doorFall"));
+        Assert.True(stage.door.eventEnd);
+        Assert.True(stage.camera.eventIs);
+
+        RunTo(world, () => script.timer, 6.1f);
+        Assert.False(stage.camera.eventIs);
+        Assert.False(script.gameObject.activeSelf);
+        Assert.Single(world.Sounds("eventSting"));
+    }
+
+    [Fact]
+    public void The_door_bangs_every_3_seconds_high_then_low_until_the_event_ends_it_with_one_last_sound()
+    {
+        using var world = new LevelWorld();
+        BangingDoorStage stage = LoadBangingDoor(world);
+        world.Seconds(9.5f);
+        LevelWorld.Place(stage.player, Vector3.Zero);
+        world.Seconds(10f);
+
+        var heard = world.Audio.Sounds.Where(sound => sound.Object == "Banging Door").ToList();
+        Assert.Equal(["bangHigh", "bangLow", "bangHigh", "bangLow", "doorFall"], heard.Select(sound => sound.Clip));
+        Assert.Equal(3.0, heard[0].Time, 0.05);
+        Assert.Equal(6.0, heard[1].Time, 0.1);
+        Assert.Equal(9.1, heard[2].Time, 0.1);
+        Assert.Equal(12.1, heard[3].Time, 0.15);
+    }
+
+    [Fact]
+    public void The_tipping_event_turns_the_player_to_the_spot_then_tips_the_object_with_its_sound()
+    {
+        using var world = new LevelWorld();
+        Stage32Event script = null!;
+        GameObject player = null!, cabinet = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            cabinet = new GameObject("Cabinet");
+            cabinet.transform.position = new Vector3(4f, 1f, 4f);
+            cabinet.AddComponent<BoxCollider>();
+            script = Trigger("Stage32 Trigger", new Vector3(3f, 0f, 3f), "propFall").AddComponent<Stage32Event>();
+            script.eventObject = cabinet;
+        });
+        world.Frames(1);
+        LevelWorld.Place(player, new Vector3(2.5f, 0f, 2.2f));
+        world.Frames(1);
+        Assert.True(script.isInTrigger);
+
+        var faced = new List<float>();
+        while (script.timer <= 0.5f)
+        {
+            player.transform.rotation = Quaternion.Identity;
+            world.Frames(1);
+            if (script.timer <= 0.5f) faced.Add(VectorMath.Angle(player.transform.forward, new Vector3(0.5f, 0f, 0.8f)));
+        }
+        Assert.NotEmpty(faced);
+        Assert.All(faced, angle => Assert.InRange(angle, 0f, 1f));
+
+        double? soundAt = null;
+        double? fallenAt = null;
+        while (script.timer < 1.2f)
+        {
+            world.Frames(1);
+            if (soundAt == null && world.Sounds("propFall").Count > 0) soundAt = script.timer;
+            if (fallenAt == null && QuaternionMath.Approximately(cabinet.transform.rotation, QuaternionMath.Euler(0f, 0f, 90f))) fallenAt = script.timer;
+        }
+        Assert.InRange(soundAt!.Value, 0.7, 0.7 + LevelWorld.FrameTime + 1e-3);
+        Assert.InRange(fallenAt!.Value, 0.83, 0.83 + LevelWorld.FrameTime + 1e-3);
+        Assert.False(cabinet.GetComponent<BoxCollider>()!.enabled);
+        Assert.Single(world.Sounds("propFall"));
+        Assert.True(script.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_event_target_jump_happens_once_and_the_camera_is_lent_for_7_seconds()
+    {
+        using var world = new LevelWorld();
+        Stage3_2Event script = null!;
+        GameObject target = null!, marker = null!, place = null!, point = null!, zombie = null!;
+        Lamp lamp = null!;
+        CameraMove camera = null!;
+        world.Load(() =>
+        {
+            LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            camera = Camera();
+            target = new GameObject("Event Target") { tag = Tags.EventTarget };
+            target.AddComponent<EventTarget>();
+            marker = new GameObject("Target Marker");
+            place = new GameObject("Jump Place");
+            place.transform.position = new Vector3(8f, 0f, 5f);
+            point = new GameObject("Camera Point");
+            point.transform.position = new Vector3(6f, 0f, 4f);
+            var lampObject = new GameObject("Event Lamp") { tag = Tags.EventLamp };
+            lampObject.AddComponent<Light>();
+            lamp = lampObject.AddComponent<Lamp>();
+            lamp.eventLampIs = true;
+            lamp.onTime = 4f;
+            script = Trigger("Stage3_2 Trigger", Vector3.Zero, null).AddComponent<Stage3_2Event>();
+            script.eventTarget = target;
+            script.eventTargetPosition = marker;
+            script.eventTargetPosition2 = place;
+            script.eventLamp = lampObject;
+            script.cameraObject = camera.gameObject;
+            script.cameraMoveEventPosition = point;
+            // A zombie, not the player, walks into the spot: it starts the event all the same.
+            zombie = LevelWorld.Player(new Vector3(0f, 0f, 10f));
+            zombie.name = "Zombie";
+            zombie.tag = Tags.Enemy;
+        });
+        world.Frames(2);
+        Assert.False(camera.eventIs);
+        LevelWorld.Place(zombie, Vector3.Zero);
+        world.Frames(1);
+
+        Assert.True(script.eventIs);
+        Assert.True(camera.eventIs);
+        Assert.True(lamp.eventTriggerPass);
+        Assert.Equal(place.transform.position, target.transform.position);
+        Assert.Equal(place.transform.position, marker.transform.position);
+        Assert.Equal(point.transform.position, camera.eventTargetPosition);
+
+        // The jump is not repeated: a moved target stays where it was moved.
+        target.transform.position = new Vector3(1f, 0f, 1f);
+        point.transform.position = new Vector3(2f, 0f, 9f);
+        world.Frames(1);
+        Assert.Equal(new Vector3(1f, 0f, 1f), target.transform.position);
+        Assert.Equal(point.transform.position, camera.eventTargetPosition);
+
+        RunTo(world, () => script.timer, 7f);
+        Assert.True(camera.eventIs);
+        world.Frames(1);
+        Assert.False(camera.eventIs);
+        Assert.False(script.gameObject.activeSelf);
+        Assert.False(lamp.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_failing_light_event_ends_dark_after_one_second()
+    {
+        using var world = new LevelWorld();
+        Stage30Event script = null!;
+        GameObject player = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            script = Trigger("Stage30 Trigger", Vector3.Zero, "lightFail").AddComponent<Stage30Event>();
+        });
+        world.Frames(1);
+        Light light = player.GetComponentInChildren<Light>()!;
+        LevelWorld.Place(player, Vector3.Zero);
+        world.Frames(1);
+        Assert.Single(world.Sounds("lightFail"));
+        Assert.Equal(2f, light.intensity);
+        RunTo(world, () => script.timer, 0.25f);
+        Assert.Equal(4f, light.intensity);
+        RunTo(world, () => script.timer, 0.9f);
+        Assert.Equal(0f, light.intensity);
+        world.Seconds(1f);
+        Assert.False(script.gameObject.activeSelf);
+        Assert.Equal(0f, light.intensity);
+    }
+
+    [Fact]
+    public void The_floor_drop_event_puts_the_event_target_at_height_0_keeping_x_and_z()
+    {
+        using var world = new LevelWorld();
+        GameObject target = null!, player = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            target = new GameObject("Event Target") { tag = Tags.EventTarget };
+            target.transform.position = new Vector3(3f, 2.5f, -4f);
+            Trigger("Stage12 Trigger", Vector3.Zero, null).AddComponent<Stage12Event>();
+        });
+        world.Frames(2);
+        Assert.Equal(2.5f, target.transform.position.Y);
+        LevelWorld.Place(player, Vector3.Zero);
+        world.Frames(1);
+        Assert.Equal(new Vector3(3f, 0f, -4f), target.transform.position);
+    }
+}

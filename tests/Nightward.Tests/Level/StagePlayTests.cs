@@ -1,0 +1,115 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Flow;
+using Nightward.Level;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>The first three stages played through their input scripts: each can be won and each can be lost.</summary>
+public sealed class StagePlayTests
+{
+    private static GameController Controller() => GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!;
+
+    [Theory]
+    [InlineData(1, "Stage_1.clear.json", "Stage_2")]
+    [InlineData(2, "Stage_2.clear.json", "Stage_3")]
+    [InlineData(3, "Stage_3.clear.json", "Stage_4")]
+    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, string script, string next)
+    {
+        using var run = new StageRun(stage, script);
+        bool caught = false;
+        string? loaded = run.RunUntilNextScene(120f, () => caught |= !Controller().life);
+
+        Assert.False(caught, $"the player was caught at {run.Time:0.0} s");
+        Assert.Equal(next, loaded);
+        Assert.Equal(stage + 1, run.Data.nowStage);
+        // From a fresh save (only stage 1 open) a clear opens one stage more.
+        Assert.Equal(2, run.Data.clearStage);
+    }
+
+    [Theory]
+    [InlineData(1, "Stage_1.caught.json", "Stage_1")]
+    [InlineData(2, "Stage_2.caught.json", "Stage_2")]
+    [InlineData(3, "Stage_3.caught.json", "Stage_3")]
+    public void Each_stage_is_lost_by_its_caught_script_and_starts_again(int stage, string script, string scene)
+    {
+        using var run = new StageRun(stage, script);
+        float caughtAt = -1f;
+        string? loaded = run.RunUntilNextScene(120f, () =>
+        {
+            if (caughtAt < 0f && !Controller().life) caughtAt = run.Time;
+        });
+
+        Assert.True(caughtAt >= 0f, "the player was never caught");
+        Assert.Equal(scene, loaded);
+        Assert.Equal(stage, run.Data.nowStage);
+        Assert.Equal(1, run.Data.clearStage);
+        Assert.Contains(run.Audio.Sounds, sound => sound.Clip == "caught");
+    }
+
+    [Fact]
+    public void The_first_stage_teaches_walking_then_turning_then_the_way_out()
+    {
+        using var run = new StageRun(1, "Stage_1.clear.json");
+        run.Frames(30);
+        HintDisplay walk = GameObject.Find("Walk Hint")!.GetComponent<HintDisplay>()!;
+        HintDisplay exit = GameObject.Find("Exit Hint")!.GetComponent<HintDisplay>()!;
+        Assert.Equal("Click the floor to walk there.", walk.ShownText);
+        Assert.Equal("", exit.ShownText);
+
+        var seen = new List<string>();
+        run.RunUntilNextScene(60f, () =>
+        {
+            string shown = walk.ShownText + "|" + exit.ShownText;
+            if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
+        });
+
+        Assert.Equal(
+            ["Click the floor to walk there.|", "Move the pointer, or drag, to turn and aim your light.|", "|Find the way out."],
+            seen);
+        Assert.Contains(run.Audio.Sounds, sound => sound.Clip == "lightFail");
+    }
+
+    [Fact]
+    public void In_the_third_stage_the_key_opens_the_exit_door_while_the_west_ward_plays_its_scene()
+    {
+        using var run = new StageRun(3, "Stage_3.clear.json");
+        run.Frames(2);
+        DoorOpenClose exitDoor = GameObject.Find("Exit Door")!.GetComponent<DoorOpenClose>()!;
+        GameObject patient = GameObject.Find("Other Patient")!;
+        GameObject lamp = GameObject.Find("West Ward Lamp")!;
+        Nightward.Player.CameraMove camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<Nightward.Player.CameraMove>()!;
+        Assert.True(exitDoor.key);
+        float cameraLentFrom = -1f, cameraBackAt = -1f;
+
+        run.RunUntilNextScene(60f, () =>
+        {
+            if (cameraLentFrom < 0f && camera.eventIs) cameraLentFrom = run.Time;
+            if (cameraLentFrom >= 0f && cameraBackAt < 0f && !camera.eventIs) cameraBackAt = run.Time;
+        });
+
+        var sounds = run.Audio.Sounds;
+        float pickedUp = sounds.First(sound => sound.Clip == "keyPickup").Time;
+        Assert.Contains(sounds, sound => sound.Clip == "glassBreak" && sound.Time < pickedUp);
+        Assert.False(exitDoor.key);
+        Assert.Contains(sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door" && sound.Time > pickedUp);
+        Assert.Equal(7f, cameraBackAt - cameraLentFrom, 0.1f);
+        Assert.Equal(-10.5f, patient.transform.position.X, 0.01f);
+        Assert.False(lamp.activeSelf);
+        Assert.Contains(sounds, sound => sound.Object == "West Ward Zombie");
+    }
+
+    [Fact]
+    public void Without_the_key_the_third_stage_exit_door_stays_shut_and_the_stage_is_not_won()
+    {
+        using var run = new StageRun(3, "Stage_3.nokey.json");
+        string? loaded = run.RunUntilNextScene(40f);
+
+        Assert.Null(loaded);
+        Assert.False(Controller().stageClear);
+        Assert.Single(run.Audio.Sounds, sound => sound.Clip == "doorLocked");
+        Assert.DoesNotContain(run.Audio.Sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door");
+        Vector3 player = GameObject.FindWithTag(Tags.Player)!.transform.position;
+        Assert.True(player.Z < 5.5f, $"the player got past the locked door to z = {player.Z}");
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Nightward.Engine;
+using Nightward.Engine.Animation;
+using Nightward.Engine.Audio;
+using Nightward.Engine.Rendering;
+using Nightward.Level;
+
+namespace Nightward.Tests.Level;
+
+public sealed class TutorialEventTests
+{
+    private sealed class FirstStage
+    {
+        public Stage1Event script = null!;
+        public GameObject player = null!;
+        public Animator tutor1 = null!, tutor2 = null!, tap1 = null!, tap2 = null!;
+        public Light Light => player.GetComponentInChildren<Light>()!;
+    }
+
+    private static FirstStage LoadFirstStage(LevelWorld world)
+    {
+        var stage = new FirstStage();
+        world.Load(() =>
+        {
+            stage.player = LevelWorld.Player(new Vector3(0f, 0f, -6f));
+            stage.tutor1 = LevelWorld.Hint("Walk Hint");
+            stage.tutor2 = LevelWorld.Hint("Turn Hint");
+            stage.tap1 = LevelWorld.Hint("Walk Tap");
+            stage.tap2 = LevelWorld.Hint("Turn Tap");
+            var trigger = new GameObject("Stage1 Trigger") { layer = LayerMask.NameToLayer("Trigger") };
+            var volume = trigger.AddComponent<BoxCollider>();
+            volume.isTrigger = true;
+            volume.size = new Vector3(2f, 2f, 2f);
+            var source = trigger.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = LevelWorld.Clip("lightFail");
+            stage.script = trigger.AddComponent<Stage1Event>();
+            stage.script.tutor1 = stage.tutor1.gameObject;
+            stage.script.tutor2 = stage.tutor2.gameObject;
+            stage.script.tap1 = stage.tap1.gameObject;
+            stage.script.tap2 = stage.tap2.gameObject;
+        });
+        world.Frames(1);
+        return stage;
+    }
+
+    private static int[] Numbers(FirstStage stage) =>
+        [stage.tutor1.GetInteger("tutorNo"), stage.tap1.GetInteger("tutorNo"), stage.tutor2.GetInteger("tutorNo"), stage.tap2.GetInteger("tutorNo")];
+
+    private static void Turn(GameObject player, float degrees) => player.transform.rotation = QuaternionMath.Euler(0f, degrees, 0f);
+
+    [Fact]
+    public void The_first_stage_light_stutters_by_its_table_after_the_spot_is_reached()
+    {
+        using var world = new LevelWorld();
+        FirstStage stage = LoadFirstStage(world);
+        Assert.Equal([3, 3, 0, 0], Numbers(stage));
+        LevelWorld.Place(stage.player, Vector3.Zero);
+        // The reaction frame: hints at 2 and the sound; the timer starts on the next frame.
+        while (!stage.script.soundPlayIs) world.Frames(1);
+        Assert.Equal([2, 2, 0, 0], Numbers(stage));
+        Assert.Single(world.Sounds("lightFail"));
+
+        var seen = new List<(float timer, float intensity)>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Frames(1);
+            seen.Add((stage.script.timer, stage.Light.intensity));
+        }
+        float At(float time) => seen.First(sample => sample.timer >= time - 1e-4f).intensity;
+        Assert.Equal(2f, At(0.1f));
+        Assert.Equal(1f, At(0.25f));
+        Assert.Equal(3f, At(0.4f));
+        Assert.Equal(0f, At(0.6f));
+        Assert.Equal(2f, At(0.9f));
+        Assert.Equal(2f, seen[^1].intensity);
+        Assert.True(stage.script.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(35f, true)]
+    [InlineData(-35f, true)]
+    [InlineData(34f, false)]
+    [InlineData(-34f, false)]
+    public void After_the_spot_a_turn_of_35_degrees_ends_the_first_stage_event_and_34_does_not(float degrees, bool ends)
+    {
+        using var world = new LevelWorld();
+        FirstStage stage = LoadFirstStage(world);
+        // Turning before the spot changes nothing.
+        Turn(stage.player, 60f);
+        world.Frames(5);
+        Assert.Equal([3, 3, 0, 0], Numbers(stage));
+        Turn(stage.player, 0f);
+        LevelWorld.Place(stage.player, Vector3.Zero);
+        world.Frames(3);
+
+        Turn(stage.player, degrees);
+        world.Frames(2);
+
+        Assert.Equal(ends, stage.script.eventEnd);
+        Assert.Equal(!ends, stage.script.gameObject.activeSelf);
+        Assert.Equal(ends ? [0, 0, 1, 1] : [2, 2, 0, 0], Numbers(stage));
+    }
+
+    [Fact]
+    public void A_zombie_at_the_first_stage_spot_starts_nothing()
+    {
+        using var world = new LevelWorld();
+        FirstStage stage = LoadFirstStage(world);
+        GameObject zombie = LevelWorld.Player(new Vector3(5f, 0f, 5f));
+        zombie.name = "Zombie";
+        zombie.tag = Tags.Enemy;
+        world.Frames(1);
+        LevelWorld.Place(zombie, Vector3.Zero);
+        world.Seconds(1f);
+
+        Assert.False(stage.script.isInTrigger);
+        Assert.Equal([3, 3, 0, 0], Numbers(stage));
+        Assert.Empty(world.Audio.Sounds);
+    }
+
+    [Fact]
+    public void The_second_stage_hint_hides_on_a_turn_even_without_reaching_its_spot()
+    {
+        using var world = new LevelWorld();
+        Animator hint = null!;
+        GameObject player = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(new Vector3(0f, 0f, -6f));
+            hint = LevelWorld.Hint("Run Hint");
+            var trigger = new GameObject("Stage2 Trigger");
+            var volume = trigger.AddComponent<BoxCollider>();
+            volume.isTrigger = true;
+            var script = trigger.AddComponent<Stage2Event>();
+            script.tutor1 = hint.gameObject;
+            script.player = player;
+        });
+        world.Frames(3);
+        Assert.Equal(2, hint.GetInteger("tutorNo"));
+
+        Turn(player, -40f);
+        world.Frames(1);
+
+        Assert.Equal(0, hint.GetInteger("tutorNo"));
+    }
+
+    [Fact]
+    public void The_second_stage_hint_hides_when_the_player_reaches_its_spot()
+    {
+        using var world = new LevelWorld();
+        Animator hint = null!;
+        GameObject player = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(new Vector3(0f, 0f, -6f));
+            hint = LevelWorld.Hint("Run Hint");
+            var trigger = new GameObject("Stage2 Trigger");
+            trigger.AddComponent<BoxCollider>().isTrigger = true;
+            var script = trigger.AddComponent<Stage2Event>();
+            script.tutor1 = hint.gameObject;
+            script.player = player;
+        });
+        world.Frames(3);
+        Assert.Equal(2, hint.GetInteger("tutorNo"));
+        LevelWorld.Place(player, Vector3.Zero);
+        world.Frames(2);
+        Assert.Equal(0, hint.GetInteger("tutorNo"));
+    }
+}

@@ -1,0 +1,103 @@
+using Nightward.Engine;
+using Nightward.Engine.Audio;
+using Nightward.Engine.UI;
+using Nightward.Flow;
+using Nightward.Tests.Flow;
+
+namespace Nightward.Tests.Screens;
+
+public class TitleScreenTests
+{
+    private static StageGame OpenTitle()
+    {
+        var game = new StageGame();
+        game.EmptyScene("Stage");
+        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        return game;
+    }
+
+    private static StartFunc Title() => GameObject.Find("Title")!.GetComponent<StartFunc>()!;
+
+    private static Image Fader() => GameObject.Find("Fader")!.GetComponent<Image>()!;
+
+    [Theory]
+    [InlineData(2.0f, 0, true, true, 0f)]
+    [InlineData(3.5f, 1, true, true, 0.5f)]
+    [InlineData(6.0f, 2, false, true, 0f)]
+    [InlineData(8.5f, 3, false, true, 0.5f)]
+    [InlineData(9.5f, 4, false, false, 0.5f)]
+    [InlineData(10.5f, 5, false, false, 0f)]
+    public void TheCardsFollowTheClock(float seconds, int step, bool studioCardShown, bool headphonesCardShown, float faderAlpha)
+    {
+        using StageGame game = OpenTitle();
+        game.Seconds(seconds);
+        Assert.Equal(step, Title().sceneCount);
+        Assert.Equal(studioCardShown, GameObject.Find("TolvekPanel") != null);
+        Assert.Equal(headphonesCardShown, GameObject.Find("HeadsetPanel") != null);
+        Assert.Equal(step < 5, Fader().enabled);
+        if (step < 5) Assert.InRange(Fader().DisplayTint.a, faderAlpha - 0.05f, faderAlpha + 0.05f);
+    }
+
+    [Fact]
+    public void ALongFrameMovesTheCardsOnByOneStepOnly()
+    {
+        using StageGame game = OpenTitle();
+        game.Runtime.Clock.MaximumDeltaTime = 30f;
+        var steps = new List<int>();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            game.Runtime.Frame(12f);
+            steps.Add(Title().sceneCount);
+        }
+        Assert.Equal([1, 2, 3, 4, 5, 5], steps);
+    }
+
+    [Fact]
+    public void StartDuringTheCardsOpensTheMapASecondLaterWhileTheCardsGoOn()
+    {
+        using StageGame game = OpenTitle();
+        game.Seconds(3.5f);
+        AudioSource music = GameObject.Find("Title Music")!.GetComponent<AudioSource>()!;
+        float volumeBefore = music.volume;
+        float darkBefore = Fader().DisplayTint.a;
+        GameObject.Find("StartButton")!.GetComponent<Button>()!.Press();
+        Assert.True(GameObject.Find("Click") != null, "the click flash shows at once");
+        int pressFrame = game.Runtime.Clock.FrameCount;
+
+        // The cards' step at 4 s still runs, but the dark keeps coming down.
+        game.Seconds(0.6f);
+        Assert.Equal(2, Title().sceneCount);
+        Assert.True(Fader().enabled);
+        Assert.InRange(Fader().DisplayTint.a, darkBefore + 0.25f, 1f);
+        Assert.InRange(music.volume, volumeBefore - 0.5f * 0.62f, volumeBefore - 0.5f * 0.58f);
+
+        game.FramesUntilLoad(1f);
+        Assert.Equal("Stage", game.SingleLoads[^1].name);
+        float secondsToLoad = (game.SingleLoads[^1].frame - pressFrame + 1) * StageGame.FrameTime;
+        Assert.InRange(secondsToLoad, 1f, 1f + 2 * StageGame.FrameTime);
+    }
+
+    [Fact]
+    public void AFirstRunReachesTheTitleWithTheFirstStartValues()
+    {
+        using StageGame game = OpenTitle();
+        game.Frames(1);
+        Assert.False(File.Exists(game.SavePath));
+        Assert.Equal(StageGame.Values(1, 0, 1, 0, 0), game.MemoryValues());
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Start", "en")]
+    [InlineData(SystemLanguage.Korean, "시작", "ko")]
+    [InlineData(SystemLanguage.Japanese, "スタート", "ja")]
+    [InlineData(SystemLanguage.Chinese, "Start", "en")]
+    public void TheStartButtonSpeaksTheDevicesLanguage(SystemLanguage language, string label, string font)
+    {
+        using var game = new StageGame(language);
+        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        Text text = GameObject.Find("StartButton")!.GetComponentInChildren<Text>()!;
+        Assert.Equal(label, text.text);
+        Assert.Equal(font, text.font!.name);
+    }
+}
