@@ -1,4 +1,5 @@
 using System.Collections;
+using Nightward.Level;
 using Nightward.Player;
 
 namespace Nightward.Enemies;
@@ -49,6 +50,10 @@ public sealed class Enemy3Sight : ZombieSensor
     /// <remarks>A door short of a part is a content fault; it is said in the log, not left to stop the game mid-chase.</remarks>
     private void KnockLoose(GameObject door)
     {
+        // Its periodic look for the player goes on; only its opening and shutting stop.
+        DoorOpenClose? control = door.GetComponent<DoorOpenClose>();
+        if (control != null) control.enabled = false;
+        else Log.Warning($"{this}: the door '{door.name}' has no DoorOpenClose to switch off.");
         Rigidbody? body = door.GetComponent<Rigidbody>();
         if (body != null) body.constraints = RigidbodyConstraints.None;
         else Log.Warning($"{this}: the door '{door.name}' has no Rigidbody, so it cannot be knocked loose.");

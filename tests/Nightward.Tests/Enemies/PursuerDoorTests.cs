@@ -1,7 +1,9 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Enemies;
+using Nightward.Engine.Animation;
 using Nightward.Engine.Audio;
+using Nightward.Level;
 using Nightward.Player;
 
 namespace Nightward.Tests.Enemies;
@@ -18,6 +20,8 @@ public sealed class PursuerDoorTests
         body.mass = 20f;
         body.constraints = RigidbodyConstraints.FreezeAll;
         door.AddComponent<AudioSource>().playOnAwake = false;
+        door.AddComponent<Animator>();
+        door.AddComponent<DoorOpenClose>().sound = [Clip(arena, "doorClose"), Clip(arena, "doorOpen"), Clip(arena, "doorLocked")];
         // Silent while the door is in use as a door.
         var sounds = door.AddComponent<MoveAudioPlayer>();
         sounds.eventIs = true;
@@ -39,7 +43,8 @@ public sealed class PursuerDoorTests
             ZombieArena.Room(8f);
             // A loose door leaf across its way: the pursuer, broader than the way keeps off things, brushes it going round.
             door = Door(new Vector3(0f, 1f, 3f), tag, a);
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
+            // Beyond the door's reach, so it stays shut.
+            ZombieArena.PlayerAt(new Vector3(0f, 0f, 7f));
             a.Furniture();
             a.Zombie("PursuerZombie", new Vector3(0f, 0f, -3f));
         });
@@ -48,6 +53,7 @@ public sealed class PursuerDoorTests
 
         Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
         Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
+        Assert.Equal(tag != Tags.Door, door.GetComponent<DoorOpenClose>()!.enabled);
         Assert.Equal(tag != Tags.Door, door.GetComponent<MoveAudioPlayer>()!.eventIs);
         // Knocked loose and pushed about, the door is heard.
         Assert.Equal(tag == Tags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
