@@ -1,4 +1,3 @@
-using System.Collections;
 using Nightward.Player;
 
 namespace Nightward.Enemies;
@@ -30,20 +29,10 @@ public sealed class Enemy2Sight : ZombieSensor
         player = FindTarget();
         if (!eventZombieIs) playerScript = FindPlayerMove(player);
         personalLastSighting = transform.position;
-        StartSequence(CheckPlayer(WaitTime));
+        StartTests(WaitTime);
     }
 
-    private IEnumerator CheckPlayer(float waitTime)
-    {
-        WaitSeconds wait = Wait.Seconds(waitTime);
-        while (true)
-        {
-            Test();
-            yield return wait;
-        }
-    }
-
-    private void Test()
+    protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
         Transform target = player!.transform;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Nightward.Level;
 using Nightward.Player;
 
@@ -17,20 +16,10 @@ public sealed class Enemy3Sight : ZombieSensor
     {
         player = FindTarget();
         personalLastSighting = transform.position;
-        StartSequence(CheckPlayer(WaitTime));
+        StartTests(WaitTime);
     }
 
-    private IEnumerator CheckPlayer(float waitTime)
-    {
-        WaitSeconds wait = Wait.Seconds(waitTime);
-        while (true)
-        {
-            Test();
-            yield return wait;
-        }
-    }
-
-    private void Test()
+    protected override void Test()
     {
         Vector3 targetPosition = player!.transform.position;
         playerInSight = 1;

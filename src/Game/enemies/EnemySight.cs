@@ -1,4 +1,3 @@
-using System.Collections;
 using Nightward.Player;
 
 namespace Nightward.Enemies;
@@ -29,20 +28,10 @@ public sealed class EnemySight : ZombieSensor
         personalLastSighting = transform.position;
         // Each zombie keeps its own period, so their tests fall at different moments.
         float waitTime = 0.90f + 0.01f * GameRandom.Range(0, 20);
-        StartSequence(CheckPlayer(waitTime));
+        StartTests(waitTime);
     }
 
-    private IEnumerator CheckPlayer(float waitTime)
-    {
-        WaitSeconds wait = Wait.Seconds(waitTime);
-        while (true)
-        {
-            Test();
-            yield return wait;
-        }
-    }
-
-    private void Test()
+    protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
         Vector3 targetPosition = player!.transform.position;

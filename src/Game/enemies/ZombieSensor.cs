@@ -1,3 +1,4 @@
+using System.Collections;
 using Nightward.Player;
 
 namespace Nightward.Enemies;
@@ -20,6 +21,22 @@ public abstract class ZombieSensor : Component
 
     private Collider? ownCollider;
     private bool ownColliderLooked;
+
+    /// <summary>One look at the target; the sensor's own rules.</summary>
+    protected abstract void Test();
+
+    /// <summary>Looks at once, then every <paramref name="period"/> seconds of game time.</summary>
+    protected void StartTests(float period) => StartSequence(TestEvery(period));
+
+    private IEnumerator TestEvery(float period)
+    {
+        WaitSeconds wait = Wait.Seconds(period);
+        while (true)
+        {
+            Test();
+            yield return wait;
+        }
+    }
 
     /// <summary>The object tagged "EventTarget" for an event zombie, otherwise the one tagged "Player".</summary>
     protected GameObject FindTarget()
