@@ -1,3 +1,4 @@
+using Nightward.Engine.Rendering;
 using Nightward.Data;
 using Nightward.Engine.Audio;
 
@@ -30,7 +31,7 @@ public sealed class GameController : Component
     public GameObject? player;
     public float sceneStartingDelay;
     public float startDelayTime = 4f;
-    public PathLine? line;
+    public LineRenderer? line;
     /// <summary>The corners of the path that <see cref="line"/> shows, or none.</summary>
     public Vector3[]? linePath;
     /// <summary>The on-screen joysticks, shown only in joystick control.</summary>
@@ -48,8 +49,8 @@ public sealed class GameController : Component
         fadeOut = faderObject.GetComponent<SceneFadeInOut>()
             ?? throw new InvalidOperationException($"{this}: '{faderObject.name}' is tagged \"{Tags.Fader}\" but has no SceneFadeInOut.");
         player = GameObject.FindWithTag(Tags.Player);
-        line = GetComponent<PathLine>();
-        if (line != null) line.color = Color.red;
+        line = GetComponent<LineRenderer>();
+        if (line != null) line.material = new Material("Sprites/Default") { color = Color.red };
         linePath = null;
         startDelayTime = 4f;
     }

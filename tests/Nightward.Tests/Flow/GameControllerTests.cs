@@ -29,9 +29,10 @@ public sealed class GameControllerTests
         using var game = new StageGame();
         game.Enter(2);
         var controller = game.Controller;
-        PathLine line = controller.line!;
+        Nightward.Engine.Rendering.LineRenderer line = controller.line!;
         Assert.False(line.enabled);
-        Assert.Equal(Color.red, line.color);
+        Assert.Equal(Color.red, line.sharedMaterial!.color);
+        Assert.Equal("Sprites/Default", line.sharedMaterial.shader.name);
 
         controller.DrawPathLine();
         Assert.False(line.enabled);
