@@ -41,17 +41,7 @@ public sealed class Enemy2Sight : ZombieSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        if (!eventZombieIs && playerScript!.isRunState)
-        {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
-        }
-        bool inView = viewAngle < fieldOfViewAngle / 2f;
-        if (inView)
-        {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
-        }
+        bool inView = HearOrSee(playerScript, viewAngle, fieldOfViewAngle, targetPosition);
 
         float facingAngle = VectorMath.Angle(zombiePosition - targetPosition, target.forward);
         float distance = Vector3.Distance(zombiePosition, targetPosition);

@@ -39,16 +39,7 @@ public sealed class EnemySight : ZombieSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        if (!eventZombieIs && playerScript!.isRunState)
-        {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
-        }
-        if (viewAngle < fieldOfViewAngle / 2f)
-        {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
-        }
+        HearOrSee(playerScript, viewAngle, fieldOfViewAngle, targetPosition);
         if (Vector3.Distance(zombiePosition, targetPosition) < ReachDistance)
         {
             playerInSight = 3;

@@ -38,6 +38,27 @@ public abstract class ZombieSensor : Component
         }
     }
 
+    /// <summary>
+    /// The ear and the eye on a clear line: a running player is heard (never by an event zombie),
+    /// a target inside the cone is seen; either makes the verdict 1 and notes where it stood.
+    /// Returns whether the target was inside the cone.
+    /// </summary>
+    protected bool HearOrSee(PlayerMove? playerScript, float viewAngle, float fieldOfViewAngle, Vector3 targetPosition)
+    {
+        if (!eventZombieIs && playerScript!.isRunState)
+        {
+            playerInSight = 1;
+            personalLastSighting = targetPosition;
+        }
+        bool inView = viewAngle < fieldOfViewAngle / 2f;
+        if (inView)
+        {
+            playerInSight = 1;
+            personalLastSighting = targetPosition;
+        }
+        return inView;
+    }
+
     /// <summary>The object tagged "EventTarget" for an event zombie, otherwise the one tagged "Player".</summary>
     protected GameObject FindTarget()
     {
