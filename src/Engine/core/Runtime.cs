@@ -77,7 +77,9 @@ public sealed class Runtime
         // The widgets take the presses that land on them before the game's steps read the pointer.
         Widgets.Advance();
 
-        // 2. Physics steps, as many as the scaled time asks for.
+        // 2. Physics steps, as many as the scaled time asks for. The agents walk in the steps too:
+        // a body takes one move a step, so an agent moved per frame would lose the moves of frames
+        // without a step and cram several frames' walking into one, and walk at the frame rate's pace.
         Objects.RunPendingStarts();
         int steps = Clock.TakeFixedSteps();
         // A release while the game is paused belongs to the pause menu, not to the next step after it.
@@ -86,6 +88,7 @@ public sealed class Runtime
         {
             Clock.EnterFixedStep();
             Objects.RunFixedUpdates();
+            Navigation.Advance(Clock.FixedDeltaTime);
             Physics.Step(Clock.FixedDeltaTime);
             Clock.LeaveFixedStep();
             Input.EndFixedStep();
@@ -98,8 +101,8 @@ public sealed class Runtime
         // 4. Timed sequences.
         Sequences.Advance();
 
-        // 5. Navigation agents, then LateUpdate.
-        Navigation.Advance(Clock.DeltaTime);
+        // 5. LateUpdate (the debug view draws the agents' paths as they stand).
+        Navigation.DrawDebugView();
         Objects.RunLateUpdates();
         Audio.Update(this);
 
