@@ -57,22 +57,22 @@ public sealed class StageSurvey
             foreach (LastStageController television in GameObject.FindObjectsOfType<LastStageController>()) exits.Add(AreaOf(television.GetComponent<Collider>(), television.gameObject, 0.3f));
             if (exits.Count == 0) throw new InvalidOperationException($"{sceneName} has no exit (StageClearController) and nothing else that wins it, so there is nothing to reach.");
 
-            List<DoorOpenClose> lockedDoors = TrialRun.LockedDoors();
+            List<AutoDoor> lockedDoors = TrialRun.LockedDoors();
             var doorPlaces = lockedDoors.Select(door => Flat(door.transform.position)).ToList();
             var keys = new List<KeySpot>();
             foreach (Key key in GameObject.FindObjectsOfType<Key>())
             {
-                DoorOpenClose? door = key.door?.GetComponent<DoorOpenClose>();
+                AutoDoor? door = key.door?.GetComponent<AutoDoor>();
                 int index = door == null ? -1 : lockedDoors.IndexOf(door);
                 if (index >= 0 && index < MostPlannedDoors) keys.Add(new KeySpot(Flat(key.transform.position), index));
             }
 
             var maps = new List<WalkMap>();
             int planned = Math.Min(lockedDoors.Count, MostPlannedDoors);
-            foreach (DoorOpenClose door in GameObject.FindObjectsOfType<DoorOpenClose>())
+            foreach (AutoDoor door in GameObject.FindObjectsOfType<AutoDoor>())
             {
                 // Ward doors open as the player comes near: plan through them.
-                if (!door.key && door.blockMove != null) door.blockMove.enabled = false;
+                if (!door.locked && door.blockMove != null) door.blockMove.enabled = false;
             }
             for (int unlocked = 0; unlocked < 1 << planned; unlocked++)
             {

@@ -33,7 +33,7 @@ public static class TrialRun
             runtime.InputBackend = new ScriptedInput(TapScript.ToInputEvents(taps));
             entry.Start(runtime);
             // The lit wedge only shapes the light as drawn, and nothing draws a trial: half a frame saved.
-            foreach (LightBlock fan in GameObject.FindObjectsOfType<LightBlock>()) fan.enabled = false;
+            foreach (LightFan fan in GameObject.FindObjectsOfType<LightFan>()) fan.enabled = false;
             return Watch(runtime, entry.FrameTime, taps, stop);
         }
         finally
@@ -59,7 +59,7 @@ public static class TrialRun
             ?? throw new InvalidOperationException($"The player '{player.name}' has no PlayerMove.");
         List<Transform> hunters = Hunters();
         List<ZombieSensor> sensors = HunterSensors();
-        List<DoorOpenClose> lockedDoors = LockedDoors();
+        List<AutoDoor> lockedDoors = LockedDoors();
 
         float lastTapTime = taps.Count > 0 ? taps[^1].Time : 0f;
         int nextTapToCheck = 0;
@@ -91,10 +91,10 @@ public static class TrialRun
             {
                 for (int index = 0; index < sensors.Count; index++)
                 {
-                    if (sensors[index].playerInSight != 0) noticedAt = now;
+                    if (sensors[index].verdict != ZombieVerdict.Nothing) noticedAt = now;
                 }
             }
-            if (!controller.life) { end = TrialEnd.Caught; break; }
+            if (!controller.playerAlive) { end = TrialEnd.Caught; break; }
             if (controller.stageClear) { end = TrialEnd.Cleared; break; }
             if (now + 1e-4f < stop.NotBefore) continue;
             if (stop.Target is not Vector2 target) { end = TrialEnd.Arrived; break; }
@@ -120,7 +120,7 @@ public static class TrialRun
             int unlocked = 0;
             for (int index = 0; index < lockedDoors.Count; index++)
             {
-                if (!lockedDoors[index].key) unlocked |= 1 << index;
+                if (!lockedDoors[index].locked) unlocked |= 1 << index;
             }
             return new TrialOutcome
             {
@@ -155,7 +155,7 @@ public static class TrialRun
         foreach (GameObject zombie in GameObject.FindGameObjectsWithTag(Tags.Enemy))
         {
             ZombieSensor? sensor = zombie.GetComponent<ZombieSensor>();
-            if (sensor == null || !sensor.eventZombieIs) found.Add(zombie.transform);
+            if (sensor == null || !sensor.huntsEventTarget) found.Add(zombie.transform);
         }
         return found;
     }
@@ -165,18 +165,18 @@ public static class TrialRun
         var found = new List<ZombieSensor>();
         foreach (ZombieSensor sensor in GameObject.FindObjectsOfType<ZombieSensor>())
         {
-            if (!sensor.eventZombieIs) found.Add(sensor);
+            if (!sensor.huntsEventTarget) found.Add(sensor);
         }
         return found;
     }
 
     /// <summary>The doors locked as the stage starts, in the scene's order (the survey numbers them the same).</summary>
-    internal static List<DoorOpenClose> LockedDoors()
+    internal static List<AutoDoor> LockedDoors()
     {
-        var found = new List<DoorOpenClose>();
-        foreach (DoorOpenClose door in GameObject.FindObjectsOfType<DoorOpenClose>())
+        var found = new List<AutoDoor>();
+        foreach (AutoDoor door in GameObject.FindObjectsOfType<AutoDoor>())
         {
-            if (door.key) found.Add(door);
+            if (door.locked) found.Add(door);
         }
         return found;
     }
