@@ -7,15 +7,15 @@ namespace Nightward.Data;
 /// makes it on an object of its own that survives scene loads.
 /// </summary>
 /// <remarks>
-/// The remembered instance and the quitting flag are class-wide, as the game's components expect.
-/// The engine, though, runs one game per thread (tests run several side by side), so a
-/// remembered instance counts only when it lives in the calling thread's game, and quitting is
-/// remembered per game: one game shutting its manager down leaves the others untouched.
+/// The engine runs one game per thread (tests and the stage solver run many side by side), so the
+/// instance is remembered per thread, and counts only while it lives in the calling thread's game
+/// (a thread may play one game after another). Quitting is remembered per game: one game shutting
+/// its manager down leaves the others untouched. Shared between threads, the remembered instance
+/// would be another game's at nearly every call, and each call would search the objects again.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly Lock _lock = new();
+    [ThreadStatic] private static T? _instance;
     private static readonly ConditionalWeakTable<Runtime, object> quitGames = new();
     private static readonly object Quit = new();
 
@@ -28,17 +28,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         get
         {
             if (applicationIsQuitting) return null;
-            lock (_lock)
+            if (!LivesInThisGame(_instance))
             {
-                if (!LivesInThisGame(_instance))
-                {
-                    T[] found = GameObject.FindObjectsOfType<T>();
-                    _instance = found.Length > 0 ? found[0] : null;
-                    if (found.Length > 1) return _instance;
-                    _instance ??= Create();
-                }
-                return _instance;
+                T[] found = GameObject.FindObjectsOfType<T>();
+                _instance = found.Length > 0 ? found[0] : null;
+                if (found.Length > 1) return _instance;
+                _instance ??= Create();
             }
+            return _instance;
         }
     }
 

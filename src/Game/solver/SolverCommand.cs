@@ -18,7 +18,16 @@ public static class SolverCommand
         if (arguments.SolveAll) return SolveAll(arguments, settings);
         var entry = new StageEntry { Stage = arguments.Stage, Scene = arguments.Scene, Seed = arguments.Seed, FramesPerSecond = arguments.FramesPerSecond };
         Console.WriteLine($"Solving {entry.SceneName} (seed {entry.Seed}, {entry.FramesPerSecond:0.#} fps, budget {settings.BudgetSeconds:0.#} s, {settings.Workers} at once)");
-        SolveResult result = SolveWithProgress(entry, settings);
+        SolveResult result;
+        try
+        {
+            result = SolveWithProgress(entry, settings);
+        }
+        catch (UnsolvableStageException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 1;
+        }
         Console.WriteLine(Describe(result));
         if (!result.Found) return 1;
         string script = Script(result);
@@ -51,7 +60,7 @@ public static class SolverCommand
             {
                 result = SolveWithProgress(entry, settings);
             }
-            catch (InvalidOperationException error)
+            catch (UnsolvableStageException error)
             {
                 Console.Error.WriteLine($"Stage {stage} ({scene}) cannot be solved: {error.Message}");
                 rows.Add(DifficultyTable.Unsolvable(stage, scene));

@@ -7,6 +7,9 @@ namespace Nightward.Solver;
 /// </summary>
 public sealed class StageGoals
 {
+    /// <summary>Units still to go under which the player stands on the goal.</summary>
+    public const float Reached = 0.3f;
+
     private readonly IReadOnlyList<WalkMap> maps;
     private readonly IReadOnlyList<KeySpot> keys;
     private readonly DistanceField[] exitFields;

@@ -19,8 +19,10 @@ public sealed class StageSolver
     private const float NoticedPenalty = 12f;
     private const float DangerDistance = 2.5f;
     private const float DangerWeight = 3f;
-    /// <summary>Two nodes ending this close, with the same doors unlocked, are one node.</summary>
+    private const float OnGoalBonus = 100f;
+    /// <summary>Two nodes ending this close, this near in time, with the same doors unlocked, are one node.</summary>
     private const float SamePlace = 0.75f;
+    private const float SameTime = 1f;
 
     private readonly StageEntry entry;
     private readonly SolverSettings settings;
@@ -124,10 +126,15 @@ public sealed class StageSolver
         float score = remaining + TimeWeight * outcome.EndTime;
         if (outcome.Noticed) score += NoticedPenalty;
         if (outcome.ClosestZombie < DangerDistance) score += DangerWeight * (DangerDistance - outcome.ClosestZombie);
+        // Standing on a spot that wins in its own time, only the wait is left: see it through first.
+        if (remaining < StageGoals.Reached) score -= OnGoalBonus;
         return new SearchNode(taps, outcome, remaining, score, depth);
     }
 
-    /// <summary>Keeps the better of two nodes that ended in the same place with the same doors unlocked.</summary>
+    /// <summary>
+    /// Keeps the better of two nodes that ended in the same place at about the same time with the
+    /// same doors unlocked. (The same place later is another node: the zombies have moved on.)
+    /// </summary>
     private static void Add(List<SearchNode> pool, SearchNode node)
     {
         if (float.IsPositiveInfinity(node.Remaining)) return;
@@ -136,6 +143,7 @@ public sealed class StageSolver
             SearchNode other = pool[index];
             if (other.Outcome.UnlockedDoors != node.Outcome.UnlockedDoors) continue;
             if (Vector2.Distance(other.Outcome.Position, node.Outcome.Position) > SamePlace) continue;
+            if (MathF.Abs(other.Outcome.EndTime - node.Outcome.EndTime) > SameTime) continue;
             if (other.Score <= node.Score) return;
             if (!other.Expanded)
             {
@@ -186,7 +194,7 @@ public sealed class StageSolver
     {
         // One folder a thread: a thread plays one candidate at a time.
         string dataFolder = Path.Combine(workFolder, "worker-" + Environment.CurrentManagedThreadId);
-        TrialOutcome outcome = TrialRun.Play(played, taps, stop, dataFolder);
+        TrialOutcome outcome = TrialRun.Play(played, TapScript.ToInputEvents(taps), stop, dataFolder);
         Interlocked.Increment(ref attempts);
         Interlocked.Add(ref frames, outcome.Frames);
         if (outcome.Caught) Interlocked.Increment(ref caught);

@@ -1,5 +1,6 @@
 using Nightward.Flow;
 using Nightward.Level;
+using Nightward.Player;
 using Nightward.StageSelect;
 
 namespace Nightward.Solver;
@@ -44,18 +45,19 @@ public sealed class StageSurvey
             entry.Start(runtime);
             string sceneName = runtime.Scenes.ActiveScene.name;
             if (GameObject.FindWithTag(Tags.GameController)?.GetComponent<GameController>() == null)
-                throw new InvalidOperationException($"{sceneName} is no stage to solve: it has no object tagged \"{Tags.GameController}\" with a GameController.");
+                throw new UnsolvableStageException($"{sceneName} is no stage to solve: it has no object tagged \"{Tags.GameController}\" with a GameController.");
             // One frame, so every part has started (the doors know their blocking volumes).
             runtime.Frame(entry.FrameTime);
             GameObject player = GameObject.FindWithTag(Tags.Player)
-                ?? throw new InvalidOperationException($"{sceneName} has no object tagged \"{Tags.Player}\" to steer.");
+                ?? throw new UnsolvableStageException($"{sceneName} has no object tagged \"{Tags.Player}\" to steer.");
+            if (player.GetComponent<PlayerMove>() == null) throw new UnsolvableStageException($"{sceneName}: the player '{player.name}' has no PlayerMove, so taps do not steer it.");
             Vector3 start = player.transform.position;
 
             var exits = new List<GoalArea>();
             foreach (StageClearController exit in GameObject.FindObjectsOfType<StageClearController>()) exits.Add(AreaOf(exit.GetComponent<Collider>(), exit.gameObject, 0f));
             // The last stage is won by reaching its television: the news runs, and the stage ends.
             foreach (LastStageController television in GameObject.FindObjectsOfType<LastStageController>()) exits.Add(AreaOf(television.GetComponent<Collider>(), television.gameObject, 0.3f));
-            if (exits.Count == 0) throw new InvalidOperationException($"{sceneName} has no exit (StageClearController) and nothing else that wins it, so there is nothing to reach.");
+            if (exits.Count == 0) throw new UnsolvableStageException($"{sceneName} has no exit (StageClearController) and nothing else that wins it, so there is nothing to reach.");
 
             List<AutoDoor> lockedDoors = TrialRun.LockedDoors();
             var doorPlaces = lockedDoors.Select(door => Flat(door.transform.position)).ToList();
@@ -81,7 +83,7 @@ public sealed class StageSurvey
                     BoxCollider? volume = lockedDoors[index].blockMove;
                     if (volume != null) volume.enabled = index >= planned || (unlocked & (1 << index)) == 0;
                 }
-                var grid = runtime.Navigation.Grid ?? throw new InvalidOperationException($"{sceneName} has no navigation grid (no walls or floor to walk on).");
+                var grid = runtime.Navigation.Grid ?? throw new UnsolvableStageException($"{sceneName} has no navigation grid (no walls or floor to walk on).");
                 maps.Add(new WalkMap(grid));
             }
             var goals = new StageGoals(maps, exits, keys);
@@ -95,7 +97,7 @@ public sealed class StageSurvey
 
     private static GoalArea AreaOf(Collider? collider, GameObject owner, float grow)
     {
-        if (collider == null) throw new InvalidOperationException($"'{owner.name}' wins the stage when reached, but has no collider to reach.");
+        if (collider == null) throw new UnsolvableStageException($"'{owner.name}' wins the stage when reached, but has no collider to reach.");
         Bounds bounds = collider.bounds;
         return new GoalArea(new Vector2(bounds.center.X, bounds.center.Z), new Vector2(bounds.extents.X + grow, bounds.extents.Z + grow));
     }

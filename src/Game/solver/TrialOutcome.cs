@@ -16,6 +16,8 @@ public sealed record TrialOutcome
     public float? NoticedAt { get; init; }
     /// <summary>The closest any zombie hunting the player came, in units; infinity on a stage without one.</summary>
     public float ClosestZombie { get; init; } = float.PositiveInfinity;
+    /// <summary>Where the zombies hunting the player stood when it stopped.</summary>
+    public IReadOnlyList<Vector2> Hunters { get; init; } = [];
     /// <summary>Frames played.</summary>
     public int Frames { get; init; }
 

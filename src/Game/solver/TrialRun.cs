@@ -24,17 +24,18 @@ public static class TrialRun
     private const float ScreenMarginX = 0.08f;
     private const float ScreenMarginY = 0.1f;
 
-    public static TrialOutcome Play(StageEntry entry, IReadOnlyList<PlannedTap> taps, TrialStop stop, string dataFolder)
+    /// <summary>Plays an input script (the events in time order, as the loader gives them).</summary>
+    public static TrialOutcome Play(StageEntry entry, IReadOnlyList<InputEvent> script, TrialStop stop, string dataFolder)
     {
         ClearSave(dataFolder);
         Runtime runtime = entry.CreateRuntime(dataFolder);
         try
         {
-            runtime.InputBackend = new ScriptedInput(TapScript.ToInputEvents(taps));
+            runtime.InputBackend = new ScriptedInput(script);
             entry.Start(runtime);
             // The lit wedge only shapes the light as drawn, and nothing draws a trial: half a frame saved.
             foreach (LightFan fan in GameObject.FindObjectsOfType<LightFan>()) fan.enabled = false;
-            return Watch(runtime, entry.FrameTime, taps, stop);
+            return Watch(runtime, entry.FrameTime, script, stop);
         }
         finally
         {
@@ -49,7 +50,7 @@ public static class TrialRun
         foreach (string file in Directory.GetFiles(dataFolder)) File.Delete(file);
     }
 
-    private static TrialOutcome Watch(Runtime runtime, float frameTime, IReadOnlyList<PlannedTap> taps, TrialStop stop)
+    private static TrialOutcome Watch(Runtime runtime, float frameTime, IReadOnlyList<InputEvent> script, TrialStop stop)
     {
         GameController controller = GameObject.FindWithTag(Tags.GameController)?.GetComponent<GameController>()
             ?? throw new InvalidOperationException("The stage has no GameController to tell a catch or a clear.");
@@ -61,8 +62,8 @@ public static class TrialRun
         List<ZombieSensor> sensors = HunterSensors();
         List<AutoDoor> lockedDoors = LockedDoors();
 
-        float lastTapTime = taps.Count > 0 ? taps[^1].Time : 0f;
-        int nextTapToCheck = 0;
+        float lastTapTime = script.Count > 0 ? script[^1].Time : 0f;
+        int nextToCheck = 0;
         float closest = float.PositiveInfinity;
         float? noticedAt = null;
         Vector3 stuckSample = player.transform.position;
@@ -72,10 +73,11 @@ public static class TrialRun
         while (true)
         {
             float upcoming = runtime.Clock.UnscaledTime + frameTime;
-            while (nextTapToCheck < taps.Count && taps[nextTapToCheck].Time <= upcoming + 1e-4f)
+            while (nextToCheck < script.Count && script[nextToCheck].Time <= upcoming + 1e-4f)
             {
-                if (!OnScreen(taps[nextTapToCheck].Point)) return Outcome(TrialEnd.OffScreen);
-                nextTapToCheck++;
+                InputEvent input = script[nextToCheck];
+                if (stop.TapsInView && input.Kind is (InputEventKind.Tap or InputEventKind.Drag) && !OnScreen(input.Point)) return Outcome(TrialEnd.OffScreen);
+                nextToCheck++;
             }
             runtime.Frame(frameTime);
             frames++;
@@ -129,6 +131,7 @@ public static class TrialRun
                 Position = new Vector2(position.X, position.Z),
                 CameraCentre = new Vector2(camera.X, camera.Z),
                 UnlockedDoors = unlocked,
+                Hunters = hunters.Select(zombie => new Vector2(zombie.position.X, zombie.position.Z)).ToArray(),
                 NoticedAt = noticedAt,
                 ClosestZombie = closest,
                 Frames = frames,

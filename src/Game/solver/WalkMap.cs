@@ -75,6 +75,18 @@ public sealed class WalkMap
         return true;
     }
 
+    /// <summary>True when the straight line between two floor points keeps to walkable cells (checked every half cell).</summary>
+    public bool LineClear(Vector2 from, Vector2 to)
+    {
+        float length = Vector2.Distance(from, to);
+        int samples = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.5f)));
+        for (int index = 0; index <= samples; index++)
+        {
+            if (!IsWalkable(CellAt(Vector2.Lerp(from, to, (float)index / samples)))) return false;
+        }
+        return true;
+    }
+
     /// <summary>The walkable cell nearest a point within <paramref name="reach"/> units, or -1.</summary>
     public int NearestWalkable(Vector2 point, float reach)
     {

@@ -47,6 +47,12 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(new[] { "--scene", "A", "--stage", "2" }, "not both")]
     [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
     [InlineData(new[] { "--frobnicate" }, "Unknown argument '--frobnicate'")]
+    [InlineData(new[] { "--solve" }, "--solve needs the stage to solve")]
+    [InlineData(new[] { "--solve", "--solve-all" }, "not both")]
+    [InlineData(new[] { "--solve-all", "--stage", "2" }, "leave out --stage and --scene")]
+    [InlineData(new[] { "--stage", "2", "--budget", "30" }, "--out and --budget go with --solve")]
+    [InlineData(new[] { "--solve", "--stage", "2", "--budget", "-1" }, "--budget takes a number above 0")]
+    [InlineData(new[] { "--solve", "--stage", "2", "--input", "x.json" }, "leave out --input")]
     public void Bad_arguments_say_what_is_wrong(string[] arguments, string problem)
     {
         var error = Assert.Throws<ArgumentException>(() => GameArguments.Parse(arguments));

@@ -23,11 +23,25 @@ public sealed class StagePlayTests
         return cases;
     }
 
-    [Theory]
-    [MemberData(nameof(StagesAtFrameRates))]
-    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, float framesPerSecond)
+    /// <summary>The hand-made clear scripts and the solver's, each at every frame rate.</summary>
+    public static TheoryData<int, string, float> ClearingScriptsAtFrameRates()
     {
-        string script = $"Stage_{stage}.clear.json";
+        var cases = new TheoryData<int, string, float>();
+        for (int stage = 1; stage <= 3; stage++)
+        {
+            foreach (string kind in new[] { "clear", "solved" })
+            {
+                foreach (float framesPerSecond in FrameRates) cases.Add(stage, kind, framesPerSecond);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClearingScriptsAtFrameRates))]
+    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, string kind, float framesPerSecond)
+    {
+        string script = $"Stage_{stage}.{kind}.json";
         string next = $"Stage_{stage + 1}";
         using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
         bool caught = false;
