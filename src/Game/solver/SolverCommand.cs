@@ -86,25 +86,37 @@ public static class SolverCommand
     {
         var solver = new StageSolver(entry, settings);
         bool terminal = !Console.IsErrorRedirected;
+        var gate = new object();
+        bool done = false;
         int longest = 0;
         // On a terminal the line is redrawn in place; into a file, a line now and then.
         using var timer = new Timer(_ =>
         {
-            string line = solver.Progress;
-            if (terminal)
+            lock (gate)
             {
+                if (done) return;
+                string line = solver.Progress;
+                if (!terminal)
+                {
+                    Console.Error.WriteLine(line);
+                    return;
+                }
                 longest = Math.Max(longest, line.Length);
                 Console.Error.Write("\r" + line.PadRight(longest));
             }
-            else
-            {
-                Console.Error.WriteLine(line);
-            }
         }, null, terminal ? 250 : 10_000, terminal ? 250 : 10_000);
-        SolveResult result = solver.Solve();
-        timer.Change(Timeout.Infinite, Timeout.Infinite);
-        if (terminal && longest > 0) Console.Error.Write("\r" + new string(' ', longest) + "\r");
-        return result;
+        try
+        {
+            return solver.Solve();
+        }
+        finally
+        {
+            lock (gate)
+            {
+                done = true;
+                if (terminal && longest > 0) Console.Error.Write("\r" + new string(' ', longest) + "\r");
+            }
+        }
     }
 
     /// <summary>The figures of one solve, a few lines.</summary>

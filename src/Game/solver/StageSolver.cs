@@ -163,10 +163,7 @@ public sealed class StageSolver
         var stop = new TrialStop(clearTime + 15f, null, 0f);
         var rates = settings.CheckedFrameRates.Contains(entry.FramesPerSecond) ? settings.CheckedFrameRates : [.. settings.CheckedFrameRates, entry.FramesPerSecond];
         var outcomes = new TrialOutcome?[rates.Count];
-        Parallel.For(0, rates.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Workers }, index =>
-        {
-            outcomes[index] = PlayOne(entry with { FramesPerSecond = rates[index] }, taps, stop);
-        });
+        SideBySide(rates.Count, index => outcomes[index] = PlayOne(entry with { FramesPerSecond = rates[index] }, taps, stop));
         if (outcomes.Any(outcome => outcome is not { Cleared: true })) return null;
         return outcomes[rates.ToList().IndexOf(entry.FramesPerSecond)];
     }
@@ -175,19 +172,25 @@ public sealed class StageSolver
     private TrialOutcome?[] Play(IReadOnlyList<Candidate> candidates)
     {
         var outcomes = new TrialOutcome?[candidates.Count];
+        SideBySide(candidates.Count, index =>
+        {
+            if (clock.Elapsed.TotalSeconds < settings.BudgetSeconds) outcomes[index] = PlayOne(entry, candidates[index].Taps, candidates[index].Stop);
+        });
+        return outcomes;
+    }
+
+    /// <summary>Runs the trials on the workers; a fault in one (a content fault of the stage) comes out as itself.</summary>
+    private void SideBySide(int count, Action<int> body)
+    {
         try
         {
-            Parallel.For(0, candidates.Count, new ParallelOptions { MaxDegreeOfParallelism = settings.Workers }, index =>
-            {
-                if (clock.Elapsed.TotalSeconds >= settings.BudgetSeconds && round > 0) return;
-                outcomes[index] = PlayOne(entry, candidates[index].Taps, candidates[index].Stop);
-            });
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = settings.Workers }, body);
         }
         catch (AggregateException error) when (error.InnerExceptions.Count > 0)
         {
-            throw error.InnerExceptions[0];
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error.InnerExceptions[0]).Throw();
+            throw;
         }
-        return outcomes;
     }
 
     private TrialOutcome PlayOne(StageEntry played, IReadOnlyList<PlannedTap> taps, TrialStop stop)
