@@ -52,6 +52,8 @@ public sealed class StageSolver
         try
         {
             StageSurvey survey = StageSurvey.Of(entry, Path.Combine(workFolder, "survey"));
+            if (float.IsPositiveInfinity(survey.Goals.Remaining(survey.PlayerStart, 0)))
+                return Finish(survey, null, null, processorBefore, "no walkable way leads from the player's start to an exit, by any of the keys");
             var moves = new NextMoves(survey.Goals, entry.Seed);
             var pool = new List<SearchNode>();
             TrialOutcome start = PlayOne(entry, [], new TrialStop(FirstTapTime, null, 0f));
