@@ -23,10 +23,6 @@ public abstract class ZombieBehaviour : Component
     protected const int Standing = 0;
     protected const int Walking = 1;
     protected const int BackingOff = 2;
-    protected const int GroanClip = 0;
-    protected const int ChaseClip = 1;
-    protected const int AttackClip = 2;
-    protected const int CatchClip = 3;
 
     /// <summary>Base speed; the behaviours derive their speeds from it.</summary>
     public float moveSpeed;
@@ -34,13 +30,13 @@ public abstract class ZombieBehaviour : Component
     public float patrolWaitTime;
     /// <summary>The patrol route, in order, round and round.</summary>
     public List<Transform> patrolWayPoints = new();
-    /// <summary>The voice: 0 groan, 1 chase, 2 attack, 3 an event zombie's catch.</summary>
-    public List<AudioClip> zombieAudio = new();
+    /// <summary>The voice, by slot.</summary>
+    public ZombieVoices zombieAudio = new();
     public int wayPointIndex;
     public float patrolTimer;
     public float timer;
     /// <summary>The verdict seen on the previous frame.</summary>
-    public int beforePlayerInSight;
+    public ZombieVerdict lastVerdict;
     /// <summary>A back-off is in progress.</summary>
     public bool shineIs;
     public float shineTimer;
@@ -51,7 +47,7 @@ public abstract class ZombieBehaviour : Component
     public GameObject? player;
     public Animator? anim;
     public AudioSource? audio;
-    public GameController? gController;
+    public GameController? gameController;
 
     /// <summary>The sensor on the same object.</summary>
     protected abstract ZombieSensor Sensor { get; }
@@ -61,7 +57,7 @@ public abstract class ZombieBehaviour : Component
     {
         nav = GetComponent<NavMeshAgent>() ?? throw Missing("a NavMeshAgent");
         nav.speed = moveSpeed;
-        player = sensor.eventZombieIs
+        player = sensor.huntsEventTarget
             ? GameObject.FindWithTag(Tags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{Tags.EventTarget}\".")
             : GameObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
         anim = GetComponent<Animator>() ?? throw Missing("an Animator");
@@ -69,24 +65,24 @@ public abstract class ZombieBehaviour : Component
         timer = VoiceTimerStart;
         GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
-        gController = controllerObject.GetComponent<GameController>()
+        gameController = controllerObject.GetComponent<GameController>()
             ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
         AttackIs = false;
-        if (zombieAudio.Count < clipsNeeded)
-            throw new InvalidOperationException($"{this}: zombieAudio holds {zombieAudio.Count} clips; this zombie needs {clipsNeeded} (groan, chase, attack, catch).");
+        if (zombieAudio.groan == null || zombieAudio.chase == null || zombieAudio.attack == null || (clipsNeeded > 3 && zombieAudio.@catch == null))
+            throw new InvalidOperationException($"{this}: zombieAudio needs its groan, chase and attack clips{(clipsNeeded > 3 ? " and its catch" : "")}.");
     }
 
     private InvalidOperationException Missing(string what) => new($"{this}: the zombie's object needs {what}.");
 
     protected override void Update()
     {
-        if (AttackIs || gController!.stageClear) return;
+        if (AttackIs || gameController!.stageClear) return;
         ZombieSensor sensor = Sensor;
-        if (beforePlayerInSight != sensor.playerInSight)
+        if (lastVerdict != sensor.verdict)
         {
             // A new behaviour speaks at once, cutting off the old one.
             timer = VoiceTimerStart;
-            beforePlayerInSight = sensor.playerInSight;
+            lastVerdict = sensor.verdict;
             audio!.Stop();
         }
         if (shineIs)
@@ -94,15 +90,15 @@ public abstract class ZombieBehaviour : Component
             BackMoving();
             return;
         }
-        switch (sensor.playerInSight)
+        switch (sensor.verdict)
         {
-            case 1:
+            case ZombieVerdict.Noticed:
                 Moving();
                 break;
-            case 2:
+            case ZombieVerdict.StepBack:
                 BackMoving();
                 break;
-            case 3:
+            case ZombieVerdict.WithinReach:
                 Attack();
                 break;
             default:
@@ -132,15 +128,20 @@ public abstract class ZombieBehaviour : Component
     protected abstract void Stop();
 
     /// <summary>Plays <paramref name="clip"/> when the voice timer reaches <paramref name="repeat"/> seconds.</summary>
-    protected void Voice(int clip, float repeat)
+    protected void Voice(AudioClip? clip, float repeat)
     {
         timer += Time.deltaTime;
         if (timer < repeat) return;
-        audio!.PlayOneShot(zombieAudio[clip], 1f);
+        audio!.PlayOneShot(clip!, 1f);
         timer = 0f;
     }
 
-    protected void PlayClip(int clip) => audio!.PlayOneShot(zombieAudio[clip], 1f);
+    protected void PlayClip(AudioClip? clip) => audio!.PlayOneShot(clip!, 1f);
+
+    protected AudioClip? GroanClip => zombieAudio.groan;
+    protected AudioClip? ChaseClip => zombieAudio.chase;
+    protected AudioClip? AttackClip => zombieAudio.attack;
+    protected AudioClip? CatchClip => zombieAudio.@catch;
 
     /// <summary>True while the control option is the joystick.</summary>
     protected static bool JoystickControl() => DataManager.Instance is { lightControl: not 0 };
@@ -151,10 +152,10 @@ public abstract class ZombieBehaviour : Component
         ZombieSensor sensor = Sensor;
         nav!.speed = speed;
         anim!.SetInteger(StatusParameter, Walking);
-        nav.SetDestination(sensor.personalLastSighting);
+        nav.SetDestination(sensor.lastSighting);
         nav.Resume();
         Voice(ChaseClip, voiceRepeat);
-        if (Vector3.Distance(transform.position, sensor.personalLastSighting) < giveUpWithin) sensor.playerInSight = 0;
+        if (Vector3.Distance(transform.position, sensor.lastSighting) < giveUpWithin) sensor.verdict = ZombieVerdict.Nothing;
     }
 
     /// <summary>Walks the route, waiting at each waypoint.</summary>
@@ -194,7 +195,7 @@ public abstract class ZombieBehaviour : Component
         if (shineTimer < BackOffLength) return;
         shineIs = false;
         shineTimer = 0f;
-        Sensor.playerInSight = 1;
+        Sensor.verdict = ZombieVerdict.Noticed;
     }
 
     /// <summary>The target turns on the spot to face the zombie.</summary>

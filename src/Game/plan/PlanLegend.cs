@@ -39,6 +39,7 @@ public static class PlanLegend
             canvas.DrawCircle(centre, 13f, PlanPalette.EventLampReach, 2f, 5f);
             PlanSymbols.Lamp(canvas, centre, goesOut: true);
         }),
+        new("alarm light", (canvas, centre) => PlanSymbols.Alarm(canvas, centre)),
         new("trigger", (canvas, centre) =>
         {
             canvas.FillRectangle((int)centre.X - 18, (int)centre.Y - 12, 36, 24, PlanPalette.Trigger, 0.15f);

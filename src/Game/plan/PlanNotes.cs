@@ -33,6 +33,8 @@ public static class PlanNotes
         foreach (PlanScene.LampItem lamp in scene.Lamps)
             notes.Add(new Note("LAMP", lamp.GoesOut ? PlanPalette.EventLampReach : PlanPalette.LampReach,
                 $"{lamp.Name}, {grid.Describe(lamp.Position)}, reach {Number(lamp.Range)} m{(lamp.GoesOut ? ", goes out after its trigger" : "")}"));
+        foreach (PlanScene.Alarm alarm in scene.Alarms)
+            notes.Add(new Note("ALARM", PlanPalette.Alarm, $"{alarm.Name}, {grid.Describe(alarm.Position)}"));
         for (int index = 0; index < scene.Triggers.Count; index++)
         {
             PlanScene.Trigger trigger = scene.Triggers[index];

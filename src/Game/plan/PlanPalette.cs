@@ -17,6 +17,7 @@ public static class PlanPalette
     public static readonly PlanColor Lamp = PlanColor.Hex(0xf5c518);
     public static readonly PlanColor LampReach = PlanColor.Hex(0xd9a400);
     public static readonly PlanColor EventLampReach = PlanColor.Hex(0xe66a00);
+    public static readonly PlanColor Alarm = PlanColor.Hex(0xe53935);
     public static readonly PlanColor Player = PlanColor.Hex(0x1565c0);
     public static readonly PlanColor Exit = PlanColor.Hex(0x2e8b3a);
     public static readonly PlanColor Trigger = PlanColor.Hex(0x0a9bd8);

@@ -290,6 +290,7 @@ public sealed class PlanPicture
     private void DrawSymbols()
     {
         foreach (PlanScene.LampItem lamp in Scene.Lamps) PlanSymbols.Lamp(Image, ToPixel(lamp.Position), lamp.GoesOut);
+        foreach (PlanScene.Alarm alarm in Scene.Alarms) PlanSymbols.Alarm(Image, ToPixel(alarm.Position));
         foreach (PlanScene.Door door in Scene.Doors)
             PlanSymbols.DoorMark(Image, ToPixel(door.Shape.Centre), door.Locked ? PlanPalette.LockedDoor : PlanPalette.Door, door.Locked ? "L" : "D");
         DrawSpots();

@@ -25,6 +25,7 @@ public sealed class PlanScene
     public sealed record Door(string Name, Footprint Shape, bool Locked);
     public sealed record KeyItem(string Name, Vector2 Position, string? DoorName, Vector2? DoorPosition);
     public sealed record LampItem(string Name, Vector2 Position, float Range, bool GoesOut);
+    public sealed record Alarm(string Name, Vector2 Position);
     public sealed record Start(Vector2 Position, Vector2 Facing);
     public sealed record Exit(string Name, Footprint Shape);
 
@@ -53,6 +54,7 @@ public sealed class PlanScene
     public List<Door> Doors { get; } = [];
     public List<KeyItem> Keys { get; } = [];
     public List<LampItem> Lamps { get; } = [];
+    public List<Alarm> Alarms { get; } = [];
     public Start? Player { get; set; }
     public List<Exit> Exits { get; } = [];
     public List<Zombie> Zombies { get; } = [];
@@ -80,16 +82,17 @@ public sealed class PlanScene
         if (item.layer == LayerMask.Floor && item.GetComponent<MeshRenderer>() != null && item.GetComponent<MeshFilter>()?.mesh is Mesh mesh)
             Floors.Add(Box(item.transform, mesh.bounds.center, mesh.bounds.size));
 
-        if (item.GetComponent<DoorOpenClose>() is DoorOpenClose door && item.GetComponent<BoxCollider>() is BoxCollider doorway)
-            Doors.Add(new Door(item.name, Box(item.transform, doorway.center, doorway.size), door.key));
+        if (item.GetComponent<AutoDoor>() is AutoDoor door && item.GetComponent<BoxCollider>() is BoxCollider doorway)
+            Doors.Add(new Door(item.name, Box(item.transform, doorway.center, doorway.size), door.locked));
         else if (item.layer == LayerMask.Stage && item.GetComponent<BoxCollider>() is { isTrigger: false } wall
-            && item.GetComponentInParent<Rigidbody>() == null && item.GetComponentInParent<DoorOpenClose>() == null)
+            && item.GetComponentInParent<Rigidbody>() == null && item.GetComponentInParent<AutoDoor>() == null)
             Walls.Add(Box(item.transform, wall.center, wall.size));
 
         if (item.GetComponent<Key>() is Key key)
             Keys.Add(new KeyItem(item.name, Flat(item.transform.position), key.door?.name, key.door != null ? Flat(key.door.transform.position) : null));
         if (item.GetComponent<Lamp>() is Lamp lamp)
-            Lamps.Add(new LampItem(item.name, Flat(item.transform.position), item.GetComponent<Light>()?.range ?? 0f, lamp.eventLampIs));
+            Lamps.Add(new LampItem(item.name, Flat(item.transform.position), item.GetComponent<Light>()?.range ?? 0f, lamp.goesOutInEvent));
+        if (item.GetComponent<AlarmLight>() != null) Alarms.Add(new Alarm(item.name, Flat(item.transform.position)));
         if (item.GetComponent<PlayerMove>() != null && Player == null)
             Player = new Start(Flat(item.transform.position), FlatDirection(item.transform.forward));
         if (item.GetComponent<StageClearController>() != null && item.GetComponent<BoxCollider>() is BoxCollider exit)
@@ -102,33 +105,33 @@ public sealed class PlanScene
         Vector2 position = Flat(item.transform.position);
         Vector2 facing = FlatDirection(item.transform.forward);
         ZombieSensor? sensor = item.GetComponent<ZombieSensor>();
-        bool eventZombie = sensor is { eventZombieIs: true };
+        bool eventZombie = sensor is { huntsEventTarget: true };
         (float angle, float distance) = sensor switch
         {
-            EnemySight sight => (sight.fieldOfViewAngle, sight.targetDistance),
-            Enemy2Sight sight => (sight.fieldOfViewAngle, sight.targetDistance),
+            ZombieSight sight => (sight.fieldOfViewAngle, sight.targetDistance),
+            FastZombieSight sight => (sight.fieldOfViewAngle, sight.targetDistance),
             _ => (0f, 0f),
         };
         if (item.GetComponent<ZombieBehaviour>() is ZombieBehaviour behaviour)
         {
             PlanZombieKind kind = eventZombie ? PlanZombieKind.Event : behaviour switch
             {
-                Enemy2AI => PlanZombieKind.Fast,
-                Enemy3AI => PlanZombieKind.Pursuer,
+                FastZombieChase => PlanZombieKind.Fast,
+                PursuerChase => PlanZombieKind.Pursuer,
                 _ => PlanZombieKind.Ordinary,
             };
             // The pursuer has no eyes: it always knows, and catches within 3 units.
-            float reach = behaviour is Enemy3AI ? 3f : 0f;
+            float reach = behaviour is PursuerChase ? 3f : 0f;
             Vector2[] route = behaviour.patrolWayPoints.Where(point => point != null).Select(point => Flat(point.position)).ToArray();
             return new Zombie(item.name, kind, position, facing, route, behaviour.patrolWaitTime, angle, distance, reach);
         }
-        if (item.GetComponent<Enemy4AI>() != null)
+        if (item.GetComponent<GrabbingZombie>() != null)
         {
             float reach = item.GetComponent<SphereCollider>() is { isTrigger: true } grab ? grab.radius * MathF.Max(item.transform.lossyScale.X, item.transform.lossyScale.Z) : 0f;
             return new Zombie(item.name, PlanZombieKind.Grabbing, position, facing, [], 0f, 0f, 0f, reach);
         }
-        if (item.GetComponent<Zombie1Move>() is Zombie1Move follower)
-            return new Zombie(item.name, PlanZombieKind.Follower, position, facing, [], 0f, 0f, 0f, follower.traceDist);
+        if (item.GetComponent<FollowingZombie>() is FollowingZombie follower)
+            return new Zombie(item.name, PlanZombieKind.Follower, position, facing, [], 0f, 0f, 0f, follower.followWithin);
         return null;
     }
 
@@ -179,7 +182,7 @@ public sealed class PlanScene
         && target.GetComponentInParent<PlayerMove>() == null;
 
     private static bool IsDrawnItself(GameObject item) =>
-        item.GetComponent<Lamp>() != null || item.GetComponent<Key>() != null || item.GetComponent<DoorOpenClose>() != null
+        item.GetComponent<Lamp>() != null || item.GetComponent<AlarmLight>() != null || item.GetComponent<Key>() != null || item.GetComponent<AutoDoor>() != null
         || item.GetComponent<StageClearController>() != null || ReadZombie(item) != null;
 
     /// <summary>The floor outline of a box given in the object's own space.</summary>

@@ -52,6 +52,14 @@ public static class PlanSymbols
         canvas.FillCircle(centre, 5f, goesOut ? PlanPalette.EventLampReach : PlanPalette.Lamp);
     }
 
+    /// <summary>A red alarm light: a red disc with "!".</summary>
+    public static void Alarm(PixelCanvas canvas, Vector2 centre)
+    {
+        canvas.FillCircle(centre, 8.5f, PlanPalette.Ink);
+        canvas.FillCircle(centre, 7f, PlanPalette.Alarm);
+        PixelFont.DrawCentred(canvas, centre.X + 0.5f, centre.Y, "!", PlanPalette.White, 1);
+    }
+
     /// <summary>A numbered stop of a patrol route: a square ringed in its zombie's colour.</summary>
     public static void Waypoint(PixelCanvas canvas, Vector2 centre, int number, PlanColor color)
     {

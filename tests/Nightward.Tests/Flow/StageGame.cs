@@ -47,7 +47,7 @@ internal sealed class StageGame : IDisposable
     public DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
 
     public GameController Controller => Tagged(Tags.GameController).GetComponent<GameController>()!;
-    public SceneFadeInOut Fader => Tagged(Tags.Fader).GetComponent<SceneFadeInOut>()!;
+    public ScreenFader Fader => Tagged(Tags.Fader).GetComponent<ScreenFader>()!;
     public Image FaderImage => Tagged(Tags.Fader).GetComponent<Image>()!;
     public GameObject Player => Tagged(Tags.Player);
     public GameObject Zombie => Named("Zombie");
