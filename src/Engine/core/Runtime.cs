@@ -19,6 +19,8 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => current;
 
     public GameClock Clock { get; } = new();
+    /// <summary>The game's tags and layer names, declared by the game when it sets up.</summary>
+    public TagsAndLayers TagsAndLayers { get; } = new();
     public SceneManagement Scenes { get; }
     public GameRandomSource Random { get; }
     public LogBook Log { get; }

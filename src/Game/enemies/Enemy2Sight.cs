@@ -25,7 +25,7 @@ public sealed class Enemy2Sight : ZombieSensor
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
         if (!eventZombieIs) playerScript = FindPlayerMove(player);
         personalLastSighting = transform.position;

@@ -22,7 +22,7 @@ public sealed class EnemySight : ZombieSensor
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
         if (!eventZombieIs) playerScript = FindPlayerMove(player);
         personalLastSighting = transform.position;

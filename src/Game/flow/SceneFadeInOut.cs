@@ -72,7 +72,7 @@ public sealed class SceneFadeInOut : Component
         bgmFader = Required(bgmObject, nameof(bgmObject)).GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: bgmObject '{bgmObject!.name}' has no AudioSource.");
         sceneStartingDelay = 0f;
-        player = GameObject.FindWithTag(Tags.Player);
+        player = GameObject.FindWithTag(GameTags.Player);
     }
 
     protected override void Start()

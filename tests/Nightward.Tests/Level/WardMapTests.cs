@@ -50,7 +50,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(4, walls.Count);
         Assert.All(walls, wall =>
         {
-            Assert.Equal(LayerMask.Stage, wall.layer);
+            Assert.Equal(GameLayers.Stage, wall.layer);
             Assert.NotNull(wall.GetComponent<BoxCollider>());
             Assert.True(wall.GetComponent<MeshRenderer>()!.isStatic);
             Assert.Equal("Wall", wall.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
@@ -60,7 +60,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(new Vector3(10f, 3f, 2f), top.transform.localScale);
 
         GameObject floor = Assert.Single(Pieces("Floor"));
-        Assert.Equal(LayerMask.Floor, floor.layer);
+        Assert.Equal(GameLayers.Floor, floor.layer);
         Assert.Null(floor.GetComponent<Collider>());
         Assert.Equal(new Vector3(6f, 0.1f, 4f), floor.transform.localScale);
 
@@ -68,7 +68,7 @@ public sealed class WardMapTests : IDisposable
         Vector3 middle = new(15f, 1f, 16f);
         foreach (Vector3 direction in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
-            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, 1 << LayerMask.Stage), $"open towards {direction}");
+            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, GameLayers.StageMask), $"open towards {direction}");
             Assert.InRange(hit.distance, 1.9f, 4.1f);
         }
     }
