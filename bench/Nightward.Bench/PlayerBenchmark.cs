@@ -39,7 +39,7 @@ public static class PlayerBenchmark
             player.isMoveState = false;
             Step(runtime, player, "player step: basic control, standing", 20000);
 
-            CameraMove follow = camera.GetComponent<CameraMove>()!;
+            FollowCamera follow = camera.GetComponent<FollowCamera>()!;
             Measure.Run("camera frame: following", () => follow.RunUpdate(), warmUp: 1000, iterations: 20000);
             follow.eventIs = true;
             follow.eventTargetPosition = new Vector3(5f, 0f, 5f);

@@ -51,7 +51,7 @@ public static class ZombiesBenchmark
             }
 
             var sensors = new List<ZombieSensor>(GameObject.FindObjectsOfType<ZombieSensor>());
-            int looking = sensors.Count(sensor => sensor is not Enemy3Sight);
+            int looking = sensors.Count(sensor => sensor is not PursuerSense);
             int logLines = 0;
             runtime.Log.Written += (_, _) => logLines++;
             long raysBefore = runtime.Physics.RaycastCount;
@@ -67,7 +67,7 @@ public static class ZombiesBenchmark
                 + $" (one a look: {looking - 6} at 0.90-1.09 s and 6 at 0.3 s give {(looking - 6) / 1.09 + 6 / 0.3:0.0} to {(looking - 6) / 0.9 + 6 / 0.3:0.0})");
             // The decisions alone: every zombie's per-frame step called straight, as the frame calls it.
             var decisions = new List<Action>();
-            foreach (Component zombie in GameObject.FindObjectsOfType<ZombieBehaviour>().Cast<Component>().Concat(GameObject.FindObjectsOfType<Enemy4AI>()))
+            foreach (Component zombie in GameObject.FindObjectsOfType<ZombieBehaviour>().Cast<Component>().Concat(GameObject.FindObjectsOfType<GrabbingZombie>()))
             {
                 MethodInfo update = zombie.GetType().GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!;
                 decisions.Add(update.CreateDelegate<Action>(zombie));
@@ -78,7 +78,7 @@ public static class ZombiesBenchmark
             }, warmUp: 100, iterations: 3000);
 
             Console.WriteLine($"  {logLines} log lines (the pursuers' bumps, the grabbers' grabs) during those frames");
-            int chasing = sensors.Count(sensor => sensor.playerInSight != 0);
+            int chasing = sensors.Count(sensor => sensor.verdict != ZombieVerdict.Nothing);
             Console.WriteLine($"  at the end {chasing} of {sensors.Count} sensors have noticed the player");
         }
         finally
@@ -93,14 +93,14 @@ public static class ZombiesBenchmark
     {
         public void Step()
         {
-            controller.life = true;
+            controller.playerAlive = true;
             controller.timer = 0f;
             for (int index = 0; index < zombies.Count; index++)
             {
                 ZombieBehaviour zombie = zombies[index];
                 if (!zombie.AttackIs) continue;
                 zombie.AttackIs = false;
-                zombie.GetComponent<ZombieSensor>()!.playerInSight = 0;
+                zombie.GetComponent<ZombieSensor>()!.verdict = ZombieVerdict.Nothing;
                 zombie.anim!.SetBool("AttackIs", false);
             }
         }

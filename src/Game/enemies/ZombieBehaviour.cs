@@ -40,7 +40,7 @@ public abstract class ZombieBehaviour : Component
     public float patrolTimer;
     public float timer;
     /// <summary>The verdict seen on the previous frame.</summary>
-    public int beforePlayerInSight;
+    public ZombieVerdict lastVerdict;
     /// <summary>A back-off is in progress.</summary>
     public bool shineIs;
     public float shineTimer;
@@ -51,7 +51,7 @@ public abstract class ZombieBehaviour : Component
     public GameObject? player;
     public Animator? anim;
     public AudioSource? audio;
-    public GameController? gController;
+    public GameController? gameController;
 
     /// <summary>The sensor on the same object.</summary>
     protected abstract ZombieSensor Sensor { get; }
@@ -61,7 +61,7 @@ public abstract class ZombieBehaviour : Component
     {
         nav = GetComponent<NavMeshAgent>() ?? throw Missing("a NavMeshAgent");
         nav.speed = moveSpeed;
-        player = sensor.eventZombieIs
+        player = sensor.huntsEventTarget
             ? GameObject.FindWithTag(GameTags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{GameTags.EventTarget}\".")
             : GameObject.FindWithTag(GameTags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
         anim = GetComponent<Animator>() ?? throw Missing("an Animator");
@@ -69,7 +69,7 @@ public abstract class ZombieBehaviour : Component
         timer = VoiceTimerStart;
         GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
-        gController = controllerObject.GetComponent<GameController>()
+        gameController = controllerObject.GetComponent<GameController>()
             ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
         AttackIs = false;
         if (zombieAudio.Count < clipsNeeded)
@@ -80,13 +80,13 @@ public abstract class ZombieBehaviour : Component
 
     protected override void Update()
     {
-        if (AttackIs || gController!.stageClear) return;
+        if (AttackIs || gameController!.stageClear) return;
         ZombieSensor sensor = Sensor;
-        if (beforePlayerInSight != sensor.playerInSight)
+        if (lastVerdict != sensor.verdict)
         {
             // A new behaviour speaks at once, cutting off the old one.
             timer = VoiceTimerStart;
-            beforePlayerInSight = sensor.playerInSight;
+            lastVerdict = sensor.verdict;
             audio!.Stop();
         }
         if (shineIs)
@@ -94,15 +94,15 @@ public abstract class ZombieBehaviour : Component
             BackMoving();
             return;
         }
-        switch (sensor.playerInSight)
+        switch (sensor.verdict)
         {
-            case 1:
+            case ZombieVerdict.Noticed:
                 Moving();
                 break;
-            case 2:
+            case ZombieVerdict.StepBack:
                 BackMoving();
                 break;
-            case 3:
+            case ZombieVerdict.WithinReach:
                 Attack();
                 break;
             default:
@@ -151,10 +151,10 @@ public abstract class ZombieBehaviour : Component
         ZombieSensor sensor = Sensor;
         nav!.speed = speed;
         anim!.SetInteger(StatusParameter, Walking);
-        nav.SetDestination(sensor.personalLastSighting);
+        nav.SetDestination(sensor.lastSighting);
         nav.Resume();
         Voice(ChaseClip, voiceRepeat);
-        if (Vector3.Distance(transform.position, sensor.personalLastSighting) < giveUpWithin) sensor.playerInSight = 0;
+        if (Vector3.Distance(transform.position, sensor.lastSighting) < giveUpWithin) sensor.verdict = ZombieVerdict.Nothing;
     }
 
     /// <summary>Walks the route, waiting at each waypoint.</summary>
@@ -194,7 +194,7 @@ public abstract class ZombieBehaviour : Component
         if (shineTimer < BackOffLength) return;
         shineIs = false;
         shineTimer = 0f;
-        Sensor.playerInSight = 1;
+        Sensor.verdict = ZombieVerdict.Noticed;
     }
 
     /// <summary>The target turns on the spot to face the zombie.</summary>

@@ -4,18 +4,17 @@ using Nightward.Player;
 namespace Nightward.Enemies;
 
 /// <summary>
-/// What every zombie sensor publishes for the behaviour beside it: the verdict (0 nothing or
-/// trail lost, 1 go to the last sighting, 2 shone on, 3 within reach) and where the target stood
-/// when last noticed. The sensor only ever raises the verdict; the behaviour lowers it.
+/// What every zombie sensor publishes for the behaviour beside it: the verdict and where the
+/// target stood when last noticed. The sensor only ever raises the verdict; the behaviour lowers it.
 /// </summary>
 public abstract class ZombieSensor : Component
 {
     /// <summary>The verdict; see the class summary.</summary>
-    public int playerInSight;
+    public ZombieVerdict verdict;
     /// <summary>Where the target stood at the last notice.</summary>
-    public Vector3 personalLastSighting;
+    public Vector3 lastSighting;
     /// <summary>An event zombie hunts the scripted target, cannot hear and does not end the stage.</summary>
-    public bool eventZombieIs;
+    public bool huntsEventTarget;
     /// <summary>The player, or the scripted target for an event zombie.</summary>
     public GameObject? player;
 
@@ -43,18 +42,18 @@ public abstract class ZombieSensor : Component
     /// a target inside the cone is seen; either makes the verdict 1 and notes where it stood.
     /// Returns whether the target was inside the cone.
     /// </summary>
-    protected bool HearOrSee(PlayerMove? playerScript, float viewAngle, float fieldOfViewAngle, Vector3 targetPosition)
+    protected bool HearOrSee(PlayerMove? playerMove, float viewAngle, float fieldOfViewAngle, Vector3 targetPosition)
     {
-        if (!eventZombieIs && playerScript!.isRunState)
+        if (!huntsEventTarget && playerMove!.isRunState)
         {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
+            verdict = ZombieVerdict.Noticed;
+            lastSighting = targetPosition;
         }
         bool inView = viewAngle < fieldOfViewAngle / 2f;
         if (inView)
         {
-            playerInSight = 1;
-            personalLastSighting = targetPosition;
+            verdict = ZombieVerdict.Noticed;
+            lastSighting = targetPosition;
         }
         return inView;
     }
@@ -62,7 +61,7 @@ public abstract class ZombieSensor : Component
     /// <summary>The object tagged "EventTarget" for an event zombie, otherwise the one tagged "Player".</summary>
     protected GameObject FindTarget()
     {
-        string tag = eventZombieIs ? GameTags.EventTarget : GameTags.Player;
+        string tag = huntsEventTarget ? GameTags.EventTarget : GameTags.Player;
         return GameObject.FindWithTag(tag)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{tag}\" for this zombie to hunt.");
     }

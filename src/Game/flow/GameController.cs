@@ -13,7 +13,7 @@ public sealed class GameController : Component
     private const string PauseScene = "Pause";
 
     /// <summary>False once a zombie has caught the player.</summary>
-    public bool life = true;
+    public bool playerAlive = true;
     /// <summary>True once the stage has been won.</summary>
     public bool stageClear;
     /// <summary>Seconds from the catch to the fail transition.</summary>
@@ -23,7 +23,7 @@ public sealed class GameController : Component
     /// <summary>The alarm runs while the nearest zombie is closer than this.</summary>
     public float enemyAlertDistance = 11f;
     public float enemyDistance;
-    public SceneFadeInOut? fadeOut;
+    public ScreenFader? fadeOut;
     public float timer;
     public float alertTimer;
     public AudioSource? audioSource;
@@ -46,8 +46,8 @@ public sealed class GameController : Component
             ?? throw new InvalidOperationException($"{this}: the controller's object needs an AudioSource for the caught sound and the alarm.");
         GameObject faderObject = GameObject.FindWithTag(GameTags.Fader)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Fader}\".");
-        fadeOut = faderObject.GetComponent<SceneFadeInOut>()
-            ?? throw new InvalidOperationException($"{this}: '{faderObject.name}' is tagged \"{GameTags.Fader}\" but has no SceneFadeInOut.");
+        fadeOut = faderObject.GetComponent<ScreenFader>()
+            ?? throw new InvalidOperationException($"{this}: '{faderObject.name}' is tagged \"{GameTags.Fader}\" but has no ScreenFader.");
         player = GameObject.FindWithTag(GameTags.Player);
         line = GetComponent<LineRenderer>();
         if (line != null) line.material = new Material("Sprites/Default") { color = Color.red };
@@ -59,7 +59,7 @@ public sealed class GameController : Component
     {
         timer = 0f;
         alertTimer = 0f;
-        life = true;
+        playerAlive = true;
         stageClear = false;
         zombie.AddRange(GameObject.FindGameObjectsWithTag(GameTags.Enemy));
         if (zombie.Count > 0 && player == null)
@@ -73,10 +73,10 @@ public sealed class GameController : Component
 
     protected override void Update()
     {
-        SceneFadeInOut fader = fadeOut!;
+        ScreenFader fader = fadeOut!;
         float deltaTime = Time.deltaTime;
 
-        if (!life)
+        if (!playerAlive)
         {
             if (timer == 0f) audioSource!.PlayOneShot(Clip(0), 1f);
             timer += deltaTime;

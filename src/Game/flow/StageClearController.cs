@@ -3,7 +3,7 @@ namespace Nightward.Flow;
 /// <summary>The exit of a stage: the player standing in its volume wins the stage; nothing else does.</summary>
 public sealed class StageClearController : Component
 {
-    public GameController? gController;
+    public GameController? gameController;
     /// <summary>The collision shape of the object tagged "Player".</summary>
     public Collider? player;
 
@@ -15,12 +15,12 @@ public sealed class StageClearController : Component
         if (player == null) Log.Warning($"{this}: the player '{playerObject.name}' has no collider, so nothing can reach this exit.");
         GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
-        gController = controllerObject.GetComponent<GameController>()
+        gameController = controllerObject.GetComponent<GameController>()
             ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (player != null && other == player) gController!.stageClear = true;
+        if (player != null && other == player) gameController!.stageClear = true;
     }
 }

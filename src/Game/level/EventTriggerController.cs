@@ -15,5 +15,5 @@ public sealed class EventTriggerController : Component
             ?? throw new InvalidOperationException($"{this}: '{lampObject.name}' is tagged \"{GameTags.EventLamp}\" but has no Lamp.");
     }
 
-    protected override void OnTriggerStay(Collider other) => lamp!.eventTriggerPass = true;
+    protected override void OnTriggerStay(Collider other) => lamp!.eventTriggered = true;
 }

@@ -9,7 +9,7 @@ public sealed class Key : Component
 
     /// <summary>The door this key unlocks.</summary>
     public GameObject? door;
-    public DoorOpenClose? doorController;
+    public AutoDoor? doorController;
     /// <summary>The collision shape of the object tagged "Player".</summary>
     public Collider? player;
     /// <summary>Plays the pickup sound when enabled.</summary>
@@ -20,8 +20,8 @@ public sealed class Key : Component
     protected override void Start()
     {
         if (door == null) throw new InvalidOperationException($"{this}: a key needs the door it unlocks.");
-        doorController = door.GetComponent<DoorOpenClose>()
-            ?? throw new InvalidOperationException($"{this}: '{door.name}' has no DoorOpenClose to unlock.");
+        doorController = door.GetComponent<AutoDoor>()
+            ?? throw new InvalidOperationException($"{this}: '{door.name}' has no AutoDoor to unlock.");
         GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
             ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         player = playerObject.GetComponent<Collider>();
@@ -36,7 +36,7 @@ public sealed class Key : Component
         // Zombies and props do not take keys.
         if (player == null || other != player) return;
         audioSource!.enabled = true;
-        doorController!.key = false;
+        doorController!.locked = false;
         Invoke(remove!, RemoveAfter);
     }
 

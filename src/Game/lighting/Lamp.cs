@@ -16,8 +16,8 @@ public sealed class Lamp : Component
     /// <summary>Seconds an event lamp stays on after its trigger; 0 or less: never goes out.</summary>
     public float onTime;
     public float leftTime;
-    public bool eventLampIs;
-    public bool eventTriggerPass;
+    public bool goesOutInEvent;
+    public bool eventTriggered;
     /// <summary>The current flicker wait, in hundredths of a second.</summary>
     public float delayTime;
     /// <summary>The current flicker level, 0 to 39.</summary>
@@ -36,7 +36,7 @@ public sealed class Lamp : Component
         lamp = GetComponent<Light>() ?? throw new InvalidOperationException($"{this}: a lamp needs a Light on its own object.");
         leftTime = 0f;
         StartSequence(Animation());
-        eventTriggerPass = false;
+        eventTriggered = false;
     }
 
     /// <summary>The flicker: a random level, then a random wait of 0.10 to 0.39 s, without end.</summary>
@@ -55,7 +55,7 @@ public sealed class Lamp : Component
     protected override void Update()
     {
         if (onTime <= 0f) return;
-        if (eventLampIs && eventTriggerPass) leftTime += Time.deltaTime;
+        if (goesOutInEvent && eventTriggered) leftTime += Time.deltaTime;
         if (leftTime > onTime) gameObject.SetActive(false);
     }
 }

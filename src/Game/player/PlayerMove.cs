@@ -35,9 +35,9 @@ public sealed class PlayerMove : Component
     public Vector3 movement;
     public Rigidbody? playerRigidbody;
     public int floorMask;
-    public float camRayLength = 100f;
+    public float pointerRayLength = 100f;
     public AudioSource? audioSource;
-    public GameController? gController;
+    public GameController? gameController;
     public Animator? anim;
     public NavMeshAgent? nav;
     public Light? playerLight;
@@ -47,8 +47,8 @@ public sealed class PlayerMove : Component
     public bool isRunState;
     public Vector3 dragBeforePosition;
     public bool isDrag;
-    public GameObject? chkPrint;
-    public float chkDistance;
+    public GameObject? tapMarker;
+    public float tapMarkerDistance;
     public bool startIs;
     public bool startMusicIs;
     public float startDelay;
@@ -57,9 +57,9 @@ public sealed class PlayerMove : Component
     /// <summary>The pending tap's floor point; zero means none.</summary>
     public Vector3 touchPosition;
     public float modifyMoveSpeed;
-    public GameObject[] footStepLeftImage = [];
-    public GameObject[] footStepRightImage = [];
-    public AudioClip[] footStep = [];
+    public GameObject[] leftPrints = [];
+    public GameObject[] rightPrints = [];
+    public AudioClip[] stepSounds = [];
     public int leftFootStepCount;
     public int rightFootStepCount;
     public int footStepSoundCount;
@@ -89,7 +89,7 @@ public sealed class PlayerMove : Component
         anim = GetComponent<Animator>();
         floorMask = GameLayers.FloorMask;
         GameObject? controllerObject = GameObject.FindWithTag(GameTags.GameController);
-        gController = controllerObject?.GetComponent<GameController>();
+        gameController = controllerObject?.GetComponent<GameController>();
 
     }
 
@@ -109,9 +109,9 @@ public sealed class PlayerMove : Component
         // The marker and the prints come in the player's template but lie on the floor in the
         // level: they must not walk along with the player. (Let go once every object is awake,
         // so that the scene has woken them under the player.)
-        LetGo(chkPrint);
-        foreach (GameObject print in footStepLeftImage) LetGo(print);
-        foreach (GameObject print in footStepRightImage) LetGo(print);
+        LetGo(tapMarker);
+        foreach (GameObject print in leftPrints) LetGo(print);
+        foreach (GameObject print in rightPrints) LetGo(print);
 
         startIs = false;
         hitPosition = transform.position + 1.5f * transform.forward;
@@ -126,7 +126,7 @@ public sealed class PlayerMove : Component
             if (playerLight != null) playerLight.intensity = 1.5f;
         }
 
-        markerRenderer = chkPrint?.GetComponent<SpriteRenderer>();
+        markerRenderer = tapMarker?.GetComponent<SpriteRenderer>();
         if (markerRenderer != null) markerRenderer.enabled = data.lightControl == 0;
 
         Controller.TouchController();
@@ -139,7 +139,7 @@ public sealed class PlayerMove : Component
         DataManager.Instance ?? throw new InvalidOperationException("The player needs the game data, but the game is quitting.");
 
     private GameController Controller =>
-        gController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\" with a GameController.");
+        gameController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\" with a GameController.");
 
     protected override void FixedUpdate()
     {
@@ -150,7 +150,7 @@ public sealed class PlayerMove : Component
         }
         if (startIs)
         {
-            if (Controller.life)
+            if (Controller.playerAlive)
             {
                 if (Time.timeScale == 0f) return;
                 if (Data.lightControl != 0)
@@ -224,12 +224,12 @@ public sealed class PlayerMove : Component
 
     private void FadeMarker()
     {
-        if (chkPrint == null || markerRenderer == null) return;
+        if (tapMarker == null || markerRenderer == null) return;
         markerMaterial ??= markerRenderer.material;
         if (markerMaterial == null) return;
         Color color = markerMaterial.color;
         // Before the first tap (the start walk) nothing has set the distance yet: use its floor.
-        color.a = Vector3.Distance(transform.position, chkPrint.transform.position) / MathF.Max(chkDistance, NearestMarkerDistance);
+        color.a = Vector3.Distance(transform.position, tapMarker.transform.position) / MathF.Max(tapMarkerDistance, NearestMarkerDistance);
         markerMaterial.color = color;
     }
 
@@ -278,10 +278,10 @@ public sealed class PlayerMove : Component
         hitPosition = touchPosition;
         isMoveState = true;
         var onFloor = new Vector3(touchPosition.X, 0f, touchPosition.Z);
-        chkDistance = MathF.Max(NearestMarkerDistance, Vector3.Distance(transform.position, onFloor));
-        if (chkPrint != null)
+        tapMarkerDistance = MathF.Max(NearestMarkerDistance, Vector3.Distance(transform.position, onFloor));
+        if (tapMarker != null)
         {
-            chkPrint.transform.position = onFloor;
+            tapMarker.transform.position = onFloor;
             if (markerRenderer != null)
             {
                 markerMaterial ??= markerRenderer.material;
@@ -326,8 +326,8 @@ public sealed class PlayerMove : Component
     {
         Vector3 pointer = Input.mousePosition;
         var screen = new Vector2(pointer.X, pointer.Y);
-        if (CastFloorRay(screen, camRayLength, out Vector3 point)) Face(point - transform.position);
-        if (CastFloorRay(screen, camRayLength, out point) && playerLight != null)
+        if (CastFloorRay(screen, pointerRayLength, out Vector3 point)) Face(point - transform.position);
+        if (CastFloorRay(screen, pointerRayLength, out point) && playerLight != null)
         {
             Transform lightTransform = playerLight.transform;
             Vector3 aim = point - lightTransform.position + 2f * transform.forward;
@@ -338,7 +338,7 @@ public sealed class PlayerMove : Component
     /// <summary>Turns toward the floor under a dragging finger at once; the light follows in <see cref="Turning"/>.</summary>
     public void DragTurning(Vector3 dragPosition)
     {
-        if (CastFloorRay(new Vector2(dragPosition.X, dragPosition.Y), camRayLength, out Vector3 point)) Face(point - transform.position);
+        if (CastFloorRay(new Vector2(dragPosition.X, dragPosition.Y), pointerRayLength, out Vector3 point)) Face(point - transform.position);
     }
 
     /// <summary>Turns along the turn joystick and aims the light five units out that way.</summary>
@@ -380,20 +380,20 @@ public sealed class PlayerMove : Component
         if (isMoveState && !Controller.stageClear)
         {
             moveStartIs = true;
-            newnewFootStepAnimation();
+            WalkingStep();
             return;
         }
         anim?.SetInteger(AnimationParameter, 0);
         if (moveStartIs)
         {
             moveLastIs = true;
-            newnewLastFootStepAnimation1();
+            StopStep();
         }
-        if (moveLastIs) newnewLastFootStepAnimation2();
+        if (moveLastIs) ClosingStep();
     }
 
     /// <summary>The walking step: the prints take turns following the feet, a step sounds at each beat.</summary>
-    public void newnewFootStepAnimation()
+    public void WalkingStep()
     {
         timer += Time.deltaTime;
         repeatTime = isRunState ? 0.4f : 0.6f;
@@ -402,13 +402,13 @@ public sealed class PlayerMove : Component
         var ground = new Vector3(bodyPosition.X, 0f, bodyPosition.Z);
         if (LeftFootsTurn)
         {
-            Transform print = FirstPrint(footStepLeftImage, "footStepLeftImage");
+            Transform print = FirstPrint(leftPrints, "leftPrints");
             Glide(print, ground);
             PrintRotation(print, movement);
         }
         else
         {
-            Transform print = FirstPrint(footStepRightImage, "footStepRightImage");
+            Transform print = FirstPrint(rightPrints, "rightPrints");
             Glide(print, ground);
             PrintRotation(print, movement);
             print.position += print.right * PrintStepOffset;
@@ -422,7 +422,7 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>The stop step, once in the first standing step after moving.</summary>
-    public void newnewLastFootStepAnimation1()
+    public void StopStep()
     {
         moveStartIs = false;
         StepSound();
@@ -431,7 +431,7 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>The closing step: the trailing print comes up beside the other, then a last step sounds.</summary>
-    public void newnewLastFootStepAnimation2()
+    public void ClosingStep()
     {
         timer += Time.deltaTime;
         repeatTime = 0.3f;
@@ -439,14 +439,14 @@ public sealed class PlayerMove : Component
         float offset;
         if (LeftFootsTurn)
         {
-            moving = FirstPrint(footStepLeftImage, "footStepLeftImage");
-            standing = FirstPrint(footStepRightImage, "footStepRightImage");
+            moving = FirstPrint(leftPrints, "leftPrints");
+            standing = FirstPrint(rightPrints, "rightPrints");
             offset = -PrintStepOffset;
         }
         else
         {
-            moving = FirstPrint(footStepRightImage, "footStepRightImage");
-            standing = FirstPrint(footStepLeftImage, "footStepLeftImage");
+            moving = FirstPrint(rightPrints, "rightPrints");
+            standing = FirstPrint(leftPrints, "leftPrints");
             offset = PrintStepOffset;
         }
         moving.rotation = standing.rotation;
@@ -462,14 +462,14 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>Trail variant: lays a separate print at each beat, keeping the newest thirty.</summary>
-    public void newFootStepAnimation()
+    public void TrailStep()
     {
         timer += Time.deltaTime;
         repeatTime = isRunState ? 0.33f : 0.58f;
         anim?.SetInteger(AnimationParameter, isRunState ? 2 : 1);
         if (timer < repeatTime) return;
         bool left = LeftFootsTurn;
-        GameObject print = left ? TrailPrint(footStepLeftImage, leftFootStepCount, "footStepLeftImage") : TrailPrint(footStepRightImage, rightFootStepCount, "footStepRightImage");
+        GameObject print = left ? TrailPrint(leftPrints, leftFootStepCount, "leftPrints") : TrailPrint(rightPrints, rightFootStepCount, "rightPrints");
         float offset = left ? -0.1f : 0.1f;
         Vector3 bodyPosition = BodyPosition;
         print.transform.position = new Vector3(bodyPosition.X, 0f, bodyPosition.Z);
@@ -482,7 +482,7 @@ public sealed class PlayerMove : Component
     }
 
     /// <summary>Trail variant of the stop: the last print beside the newest one.</summary>
-    public void newLastFootStepAnimation()
+    public void TrailClosingStep()
     {
         timer += Time.deltaTime;
         repeatTime = 0.3f;
@@ -491,7 +491,7 @@ public sealed class PlayerMove : Component
         Transform newest = footPrintList[^1].transform;
         Vector3 newestPosition = newest.position;
         bool left = LeftFootsTurn;
-        GameObject print = left ? TrailPrint(footStepLeftImage, leftFootStepCount, "footStepLeftImage") : TrailPrint(footStepRightImage, rightFootStepCount, "footStepRightImage");
+        GameObject print = left ? TrailPrint(leftPrints, leftFootStepCount, "leftPrints") : TrailPrint(rightPrints, rightFootStepCount, "rightPrints");
         float offset = left ? -0.2f : 0.2f;
         print.transform.rotation = newest.rotation;
         print.transform.position = new Vector3(newestPosition.X, 0f, newestPosition.Z);
@@ -506,8 +506,8 @@ public sealed class PlayerMove : Component
     {
         footPrintList.Add(print);
         // Fifteen prints a foot, fewer when the template gives fewer.
-        if (left) leftFootStepCount = NextTrailIndex(leftFootStepCount, footStepLeftImage.Length);
-        else rightFootStepCount = NextTrailIndex(rightFootStepCount, footStepRightImage.Length);
+        if (left) leftFootStepCount = NextTrailIndex(leftFootStepCount, leftPrints.Length);
+        else rightFootStepCount = NextTrailIndex(rightFootStepCount, rightPrints.Length);
         if (footPrintList.Count > TrailLength) footPrintList.RemoveAt(0);
     }
 
@@ -555,9 +555,9 @@ public sealed class PlayerMove : Component
         audioSource ?? throw new InvalidOperationException($"{this}: the player needs an AudioSource for its steps and the start sound.");
 
     private AudioClip Clip(int index) =>
-        index < footStep.Length && footStep[index] != null
-            ? footStep[index]
-            : throw new InvalidOperationException($"{this}: footStep[{index}] is not set (0-3 running steps, 6-9 walking steps, 12 the stage start sound).");
+        index < stepSounds.Length && stepSounds[index] != null
+            ? stepSounds[index]
+            : throw new InvalidOperationException($"{this}: stepSounds[{index}] is not set (0-3 running steps, 6-9 walking steps, 12 the stage start sound).");
 
     /// <summary>The shadow option changed: set the quality level and the light, and save.</summary>
     public void changeLightMax()
@@ -578,7 +578,7 @@ public sealed class PlayerMove : Component
         data.Save();
         GameController controller = Controller;
         controller.TouchController();
-        markerRenderer ??= chkPrint?.GetComponent<SpriteRenderer>();
+        markerRenderer ??= tapMarker?.GetComponent<SpriteRenderer>();
         if (markerRenderer != null) markerRenderer.enabled = data.lightControl == 0;
         controller.linePath = null;
         controller.HidePathLine();

@@ -11,7 +11,7 @@ namespace Nightward.StageSelect;
 /// </summary>
 public sealed class LastStageController : Component
 {
-    public GameController? gController;
+    public GameController? gameController;
     public Light? tvLight;
     public AudioSource? tvAudio;
     /// <summary>The news jingle, played as the report begins.</summary>
@@ -19,14 +19,14 @@ public sealed class LastStageController : Component
     public GameObject? faderObject;
     public Image? fader;
     /// <summary>The news line on screen.</summary>
-    public GameObject? lastTextObject2;
-    public Text? lastText2;
+    public GameObject? newsLineObject;
+    public Text? newsLine;
     public string lastText1String = "";
     public string lastText2String = "";
     public string lastText3String = "";
-    public Font? krFont;
-    public Font? jpFont;
-    public Font? enFont;
+    public Font? koreanFont;
+    public Font? japaneseFont;
+    public Font? englishFont;
     /// <summary>Seconds since the television was reached.</summary>
     public float lastEventTime;
     /// <summary>Step of the news sequence, 0 to 6.</summary>
@@ -37,28 +37,28 @@ public sealed class LastStageController : Component
     {
         GameObject controller = GameObject.FindWithTag(GameTags.GameController)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
-        gController = controller.GetComponent<GameController>()
+        gameController = controller.GetComponent<GameController>()
             ?? throw new InvalidOperationException($"{this}: '{controller.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
         tvLight = gameObject.GetComponentInChildren<Light>() ?? throw new InvalidOperationException($"{this}: the television has no Light.");
         tvAudio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the television has no AudioSource.");
 
         GameObject screenFader = faderObject ?? throw new InvalidOperationException($"{this}: faderObject is not set in the scene.");
         fader = screenFader.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: faderObject '{screenFader.name}' has no Image.");
-        GameObject line = lastTextObject2 ?? throw new InvalidOperationException($"{this}: lastTextObject2 is not set in the scene.");
-        lastText2 = line.GetComponent<Text>() ?? throw new InvalidOperationException($"{this}: lastTextObject2 '{line.name}' has no Text.");
+        GameObject line = newsLineObject ?? throw new InvalidOperationException($"{this}: newsLineObject is not set in the scene.");
+        newsLine = line.GetComponent<Text>() ?? throw new InvalidOperationException($"{this}: newsLineObject '{line.name}' has no Text.");
         fader.CrossFadeAlpha(0f, 0f, false);
-        lastText2.CrossFadeAlpha(0f, 0f, false);
+        newsLine.CrossFadeAlpha(0f, 0f, false);
 
         lastEventTime = 0f;
         lastTextCount = 0;
         lastText1String = ScreenTexts.Get("news1");
         lastText2String = ScreenTexts.Get("news2");
         lastText3String = ScreenTexts.Get("news3");
-        lastText2.font = Application.systemLanguage switch
+        newsLine.font = Application.systemLanguage switch
         {
-            SystemLanguage.Korean => krFont,
-            SystemLanguage.Japanese => jpFont,
-            _ => enFont,
+            SystemLanguage.Korean => koreanFont,
+            SystemLanguage.Japanese => japaneseFont,
+            _ => englishFont,
         };
     }
 
@@ -75,7 +75,7 @@ public sealed class LastStageController : Component
     {
         if (!isInTrigger) return;
         lastEventTime += Time.deltaTime;
-        Text line = lastText2!;
+        Text line = newsLine!;
         if (lastEventTime > 1f && lastTextCount == 0)
         {
             lastTextCount = 1;
@@ -110,9 +110,9 @@ public sealed class LastStageController : Component
             lastTextCount = 6;
             fader!.CrossFadeAlpha(1f, 8f, false);
         }
-        if (lastEventTime > 24f && lastTextCount == 6) gController!.stageClear = true;
+        if (lastEventTime > 24f && lastTextCount == 6) gameController!.stageClear = true;
     }
 
     /// <summary>Wins the stage at once; for a control or an animation event to call.</summary>
-    public void LastStageEnd() => gController!.stageClear = true;
+    public void LastStageEnd() => gameController!.stageClear = true;
 }

@@ -26,13 +26,13 @@ public sealed class StaffRollController : Component
     public GameObject? staffRollObject;
     public UIRect? staffRollTransform;
     /// <summary>The closing image.</summary>
-    public GameObject? tolvekObject;
-    public Image? tolvekImage;
-    public AudioSource? bgmFader;
+    public GameObject? closingImageObject;
+    public Image? closingImage;
+    public AudioSource? music;
     /// <summary>Shown only when the staff roll was opened from the map.</summary>
-    public GameObject? exitBtn;
+    public GameObject? exitButton;
     public float leftTime;
-    public bool tolvekFadeOut;
+    public bool closingImageFading;
 
     private DataManager? data;
 
@@ -40,12 +40,12 @@ public sealed class StaffRollController : Component
     {
         GameObject roll = staffRollObject ?? throw new InvalidOperationException($"{this}: staffRollObject is not set in the scene.");
         staffRollTransform = roll.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{this}: the credits panel '{roll.name}' has no UIRect.");
-        bgmFader = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the staff roll needs an AudioSource for its music.");
-        tolvekFadeOut = false;
-        GameObject closing = tolvekObject ?? throw new InvalidOperationException($"{this}: tolvekObject is not set in the scene.");
-        tolvekImage = closing.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the closing image '{closing.name}' has no Image.");
+        music = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the staff roll needs an AudioSource for its music.");
+        closingImageFading = false;
+        GameObject closing = closingImageObject ?? throw new InvalidOperationException($"{this}: closingImageObject is not set in the scene.");
+        closingImage = closing.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the closing image '{closing.name}' has no Image.");
         data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
-        if (data.nowStage == 0) exitBtn?.SetActive(true);
+        if (data.nowStage == 0) exitButton?.SetActive(true);
     }
 
     /// <summary>How far the credits have risen: layout y grows downwards, so rising is a smaller y.</summary>
@@ -54,19 +54,19 @@ public sealed class StaffRollController : Component
     protected override void Update()
     {
         float deltaTime = Time.deltaTime;
-        if (leftTime < MusicFadeIn) bgmFader!.volume += deltaTime / MusicFadeIn;
+        if (leftTime < MusicFadeIn) music!.volume += deltaTime / MusicFadeIn;
         leftTime += deltaTime;
         if (RollHeight < TopOfRoll) staffRollTransform!.anchoredPosition.Y -= RiseSpeed * deltaTime;
         if (leftTime > ClosingFadeAt)
         {
-            if (!tolvekFadeOut)
+            if (!closingImageFading)
             {
-                tolvekImage!.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
+                closingImage!.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
                 // The words on the closing image go with it.
-                foreach (Text words in tolvekObject!.GetComponentsInChildren<Text>()) words.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
-                tolvekFadeOut = true;
+                foreach (Text words in closingImageObject!.GetComponentsInChildren<Text>()) words.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
+                closingImageFading = true;
             }
-            bgmFader!.volume -= 0.3f * deltaTime;
+            music!.volume -= 0.3f * deltaTime;
         }
         if (leftTime > LeaveAt) SceneManager.LoadScene(data!.nowStage == LastStage ? LastStageScene : MapScene);
     }

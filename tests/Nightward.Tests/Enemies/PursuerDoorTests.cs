@@ -21,9 +21,9 @@ public sealed class PursuerDoorTests
         body.constraints = RigidbodyConstraints.FreezeAll;
         door.AddComponent<AudioSource>().playOnAwake = false;
         door.AddComponent<Animator>();
-        door.AddComponent<DoorOpenClose>().sound = [Clip(arena, "doorClose"), Clip(arena, "doorOpen"), Clip(arena, "doorLocked")];
+        door.AddComponent<AutoDoor>().sound = [Clip(arena, "doorClose"), Clip(arena, "doorOpen"), Clip(arena, "doorLocked")];
         // Silent while the door is in use as a door.
-        var sounds = door.AddComponent<MoveAudioPlayer>();
+        var sounds = door.AddComponent<SoundProp>();
         sounds.eventIs = true;
         sounds.moveAudio = [Clip(arena, "propMove"), Clip(arena, "propFall")];
         return door;
@@ -53,8 +53,8 @@ public sealed class PursuerDoorTests
 
         Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
         Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
-        Assert.Equal(tag != GameTags.Door, door.GetComponent<DoorOpenClose>()!.enabled);
-        Assert.Equal(tag != GameTags.Door, door.GetComponent<MoveAudioPlayer>()!.eventIs);
+        Assert.Equal(tag != GameTags.Door, door.GetComponent<AutoDoor>()!.enabled);
+        Assert.Equal(tag != GameTags.Door, door.GetComponent<SoundProp>()!.eventIs);
         // Knocked loose and pushed about, the door is heard.
         Assert.Equal(tag == GameTags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
     }

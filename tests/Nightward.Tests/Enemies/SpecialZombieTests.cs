@@ -33,7 +33,7 @@ public sealed class SpecialZombieTests
             a.Furniture();
             grabber = a.Zombie("GrabZombie", Vector3.Zero);
         });
-        var hold = grabber!.GetComponent<Enemy4AI>()!;
+        var hold = grabber!.GetComponent<GrabbingZombie>()!;
         // Past the grabber's side, inside its reach but clear of its body.
         var walker = player!.AddComponent<StepWalker>();
         walker.goal = new Vector3(4f, 0f, 0.9f);
@@ -77,7 +77,7 @@ public sealed class SpecialZombieTests
             a.Furniture();
             grabber = a.Zombie("GrabZombie", Vector3.Zero);
         });
-        var hold = grabber!.GetComponent<Enemy4AI>()!;
+        var hold = grabber!.GetComponent<GrabbingZombie>()!;
         player!.AddComponent<StepWalker>().goal = new Vector3(4f, 0f, 0.9f);
         while (hold.lockObject == null) arena.Frames(1);
         float grabbedAt = arena.Runtime.Clock.Time;
@@ -99,11 +99,11 @@ public sealed class SpecialZombieTests
     }
 
     [Theory]
-    [InlineData(10f, Zombie1Move.MonsterState.trace, false)]
-    [InlineData(10.1f, Zombie1Move.MonsterState.idle, true)]
-    [InlineData(0.4f, Zombie1Move.MonsterState.attack, true)]
-    [InlineData(5f, Zombie1Move.MonsterState.trace, false)]
-    public void The_follower_follows_within_10_units_and_halts_within_04(float distance, Zombie1Move.MonsterState state, bool stopped)
+    [InlineData(10f, FollowingZombie.FollowState.Following, false)]
+    [InlineData(10.1f, FollowingZombie.FollowState.Standing, true)]
+    [InlineData(0.4f, FollowingZombie.FollowState.Halted, true)]
+    [InlineData(5f, FollowingZombie.FollowState.Following, false)]
+    public void The_follower_follows_within_10_units_and_halts_within_04(float distance, FollowingZombie.FollowState state, bool stopped)
     {
         using var arena = new ZombieArena();
         GameObject? follower = null;
@@ -114,15 +114,15 @@ public sealed class SpecialZombieTests
             a.Furniture();
             follower = a.Zombie("FollowerZombie", Vector3.Zero);
         });
-        var move = follower!.GetComponent<Zombie1Move>()!;
+        var move = follower!.GetComponent<FollowingZombie>()!;
         var agent = follower.GetComponent<NavMeshAgent>()!;
 
         // The first classification comes 0.2 s after the start.
         arena.Frames(6);
-        Assert.Equal(Zombie1Move.MonsterState.idle, move.monsterState);
+        Assert.Equal(FollowingZombie.FollowState.Standing, move.state);
         arena.Frames(1);
 
-        Assert.Equal(state, move.monsterState);
+        Assert.Equal(state, move.state);
         arena.Frames(1);
         Assert.Equal(stopped, agent.isStopped);
         if (!stopped) Assert.Equal(new Vector3(0f, 0f, distance), agent.destination);
@@ -168,8 +168,8 @@ public sealed class SpecialZombieTests
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 2f, 2f);
             trap.transform.position = new Vector3(0f, 1f, 0f);
-            var trapEvent = trap.AddComponent<Stage43Event>();
-            trapEvent.zombie3 = a.Library.FindTemplate("Zombie");
+            var trapEvent = trap.AddComponent<ZombieSpawnTrigger>();
+            trapEvent.pursuerTemplate = a.Library.FindTemplate("Zombie");
             trapEvent.target = spot;
         });
         int enemiesBefore = GameObject.FindGameObjectsWithTag(GameTags.Enemy).Length;
@@ -186,7 +186,7 @@ public sealed class SpecialZombieTests
         Assert.Equal(enemiesBefore + 1, enemies.Length);
         GameObject made = Assert.Single(enemies);
         Assert.True(Vector3.Distance(made.transform.position, new Vector3(8f, 0f, 8f)) < 3f);
-        Assert.True(trap!.GetComponent<Stage43Event>()!.createIs);
+        Assert.True(trap!.GetComponent<ZombieSpawnTrigger>()!.createIs);
         Assert.Empty(arena.Controller.zombie);
     }
 }

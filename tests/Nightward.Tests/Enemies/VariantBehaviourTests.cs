@@ -25,7 +25,7 @@ public sealed class VariantBehaviourTests
             a.Furniture();
             zombie = a.Zombie("FastZombie", new Vector3(side, 0f, 4f), yawDegrees: 180f);
         });
-        Assert.Equal(2, zombie!.GetComponent<Enemy2Sight>()!.playerInSight);
+        Assert.Equal(ZombieVerdict.StepBack, zombie!.GetComponent<FastZombieSight>()!.verdict);
 
         arena.Frames(1);
 
@@ -36,7 +36,7 @@ public sealed class VariantBehaviourTests
         Assert.Equal(5.4f, agent.speed, 4);
         Assert.False(agent.isStopped);
         Assert.Equal(1, zombie.GetComponent<Animator>()!.GetInteger("ZombieStatus"));
-        Assert.True(zombie.GetComponent<Enemy2AI>()!.shineIs);
+        Assert.True(zombie.GetComponent<FastZombieChase>()!.shineIs);
         Assert.Contains(arena.Game.Sounds("zombieChase"), sound => sound.Object == zombie.name);
     }
 
@@ -57,7 +57,7 @@ public sealed class VariantBehaviourTests
         Vector3 swerve = agent.destination;
         // The player turns away: the zombie is out of the light, and the sensor now sees only a back.
         player!.transform.rotation = QuaternionMath.Euler(0f, 180f, 0f);
-        var ai = zombie.GetComponent<Enemy2AI>()!;
+        var ai = zombie.GetComponent<FastZombieChase>()!;
         int frames = 1;
         while (ai.shineIs && frames < 120)
         {
@@ -67,7 +67,7 @@ public sealed class VariantBehaviourTests
         }
 
         Assert.InRange(frames * Frame, 2f - 0.001f, 2f + Frame + 0.001f);
-        Assert.Equal(1, zombie.GetComponent<Enemy2Sight>()!.playerInSight);
+        Assert.Equal(ZombieVerdict.Noticed, zombie.GetComponent<FastZombieSight>()!.verdict);
         arena.Frames(1);
         Assert.Equal(2.7f, agent.speed, 4);
     }
@@ -85,12 +85,12 @@ public sealed class VariantBehaviourTests
             zombie = a.Zombie("FastZombie", Vector3.Zero);
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
-        Assert.Equal(3, zombie!.GetComponent<Enemy2Sight>()!.playerInSight);
+        Assert.Equal(ZombieVerdict.WithinReach, zombie!.GetComponent<FastZombieSight>()!.verdict);
         int catchFrame = arena.Runtime.Clock.FrameCount;
 
         arena.Frames(1);
 
-        Assert.False(arena.Controller.life);
+        Assert.False(arena.Controller.playerAlive);
         Assert.Equal(catchFrame, Assert.Single(arena.Game.Sounds("zombieCatch")).Frame);
         Assert.Equal(catchFrame, Assert.Single(arena.Game.Sounds("zombieAttack")).Frame);
         Assert.True(Vector3.Distance(player.transform.forward, new Vector3(0f, 0f, -1f)) < 1e-4f);
@@ -112,10 +112,10 @@ public sealed class VariantBehaviourTests
             player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f), yawDegrees: 90f);
             a.Furniture();
             zombie = a.Zombie("PursuerZombie", Vector3.Zero, configure: z =>
-                z.GetComponent<Enemy3AI>()!.patrolWayPoints.Add(ZombieArena.Waypoint(new Vector3(-5f, 0f, 0f)).transform));
+                z.GetComponent<PursuerChase>()!.patrolWayPoints.Add(ZombieArena.Waypoint(new Vector3(-5f, 0f, 0f)).transform));
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
-        var ai = zombie!.GetComponent<Enemy3AI>()!;
+        var ai = zombie!.GetComponent<PursuerChase>()!;
 
         arena.Frames(1);
         Assert.Equal(1, zombie.GetComponent<Animator>()!.GetInteger("ZombieStatus"));
@@ -125,7 +125,7 @@ public sealed class VariantBehaviourTests
         for (int frame = 0; frame < 30 * 15 && !ai.AttackIs; frame++) arena.Frames(1);
 
         Assert.True(ai.AttackIs);
-        Assert.False(arena.Controller.life);
+        Assert.False(arena.Controller.playerAlive);
         float distance = Vector3.Distance(zombie.transform.position, player.transform.position);
         Assert.True(distance < 3.2f, $"caught from {distance}");
         Assert.Single(arena.Game.Sounds("zombieAttack"));

@@ -112,7 +112,7 @@ internal sealed class ZombieArena : IDisposable
     }
 
     /// <summary>A bare sensor on a solid capsule, without a behaviour to act on it.</summary>
-    public static T SensorAt<T>(Vector3 position, float yawDegrees = 0f, bool eventZombie = false, int startingVerdict = 0) where T : ZombieSensor, new()
+    public static T SensorAt<T>(Vector3 position, float yawDegrees = 0f, bool eventZombie = false, ZombieVerdict startingVerdict = ZombieVerdict.Nothing) where T : ZombieSensor, new()
     {
         var holder = new GameObject("Holder");
         holder.SetActive(false);
@@ -125,8 +125,8 @@ internal sealed class ZombieArena : IDisposable
         shape.height = 1.7f;
         shape.center = new Vector3(0f, 0.85f, 0f);
         var sensor = zombie.AddComponent<T>();
-        sensor.eventZombieIs = eventZombie;
-        sensor.playerInSight = startingVerdict;
+        sensor.huntsEventTarget = eventZombie;
+        sensor.verdict = startingVerdict;
         holder.SetActive(true);
         return sensor;
     }

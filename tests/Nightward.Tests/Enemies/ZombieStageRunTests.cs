@@ -36,10 +36,10 @@ public sealed class ZombieStageRunTests
                 break;
             }
             GameObject zombie = game.Zombie;
-            var sensor = zombie.GetComponent<EnemySight>()!;
-            if (seenAt == null && sensor.playerInSight == 1) seenAt = sensor.personalLastSighting;
+            var sensor = zombie.GetComponent<ZombieSight>()!;
+            if (seenAt == null && sensor.verdict == ZombieVerdict.Noticed) seenAt = sensor.lastSighting;
             else if (seenAt != null && chasedTo == null) chasedTo = zombie.GetComponent<NavMeshAgent>()!.destination;
-            if (caughtFrame < 0 && !game.Controller.life) caughtFrame = frame;
+            if (caughtFrame < 0 && !game.Controller.playerAlive) caughtFrame = frame;
         }
 
         Assert.NotNull(seenAt);
@@ -51,7 +51,7 @@ public sealed class ZombieStageRunTests
         // The caught delay, then the fade to red, then the same stage.
         Assert.InRange((reloadFrame - caughtFrame) / 30f, 1.5f, 10f);
         Assert.Equal(ZombieArena.StageName, game.SingleLoads[^1].name);
-        Assert.True(game.Controller.life);
+        Assert.True(game.Controller.playerAlive);
         Assert.Equal(new Vector3(4f, 0f, 5f), game.Zombie.transform.position);
     }
 }

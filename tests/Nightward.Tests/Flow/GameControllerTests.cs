@@ -96,7 +96,7 @@ public sealed class GameControllerTests
         game.Seconds(1f);
 
         Assert.Contains(game.LogLines, line => line.Contains("no scene \"Pause\""));
-        Assert.True(game.Controller.life);
+        Assert.True(game.Controller.playerAlive);
     }
 
     private static void CopyFolder(string from, string to)

@@ -88,7 +88,7 @@ public sealed class StageClearTests
         game.EmptyScene("Stage_3");
         game.Enter(2);
         game.Seconds(5f);
-        float musicVolume = game.Fader.bgmFader!.volume;
+        float musicVolume = game.Fader.music!.volume;
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
 
         game.Seconds(1f);
@@ -96,7 +96,7 @@ public sealed class StageClearTests
         Assert.True(fader.enabled);
         Assert.True(fader.color.r > 0.3f && fader.color.r == fader.color.g && fader.color.g == fader.color.b, $"white rising, got {fader.color}");
         Assert.Equal(Color.white, fader.DisplayTint);
-        Assert.True(game.Fader.bgmFader.volume < musicVolume);
+        Assert.True(game.Fader.music.volume < musicVolume);
 
         while (!game.Fader.clearFadeInIs) game.Frames(1);
         Assert.True(fader.color.a >= 0.95f);

@@ -16,9 +16,9 @@ public sealed class StageFailTests
         game.Enter(3);
         game.Seconds(1.5f);
         GameController first = game.Controller;
-        float musicVolume = game.Fader.bgmFader!.volume;
+        float musicVolume = game.Fader.music!.volume;
 
-        first.life = false;
+        first.playerAlive = false;
         if (reachedTheExitInTheSameFrame) game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         int caughtFrame = game.Runtime.Clock.FrameCount;
         game.Frames(1);
@@ -36,14 +36,14 @@ public sealed class StageFailTests
         }
         Assert.InRange(framesToRed * StageGame.FrameTime, 1.5f, 1.5f + 2.5f * StageGame.FrameTime);
         game.Frames(10);
-        Assert.True(game.Fader.bgmFader!.volume < musicVolume, "the music fades with the red");
+        Assert.True(game.Fader.music!.volume < musicVolume, "the music fades with the red");
 
         game.FramesUntilLoad(limitSeconds: 10);
 
         Assert.Equal("Stage_3", game.SingleLoads[^1].name);
         Assert.Single(game.SingleLoads, load => load.name == "Stage_3" && load.frame > caughtFrame);
         Assert.NotSame(first, game.Controller);
-        Assert.True(game.Controller.life);
+        Assert.True(game.Controller.playerAlive);
         Assert.Equal(StageGame.Values(clearStage: 6, nowStage: 3, beforeStage: 3, lightMax: 0, lightControl: 0), game.MemoryValues());
         Assert.Empty(game.Sounds("caught").Skip(1));
     }
@@ -55,7 +55,7 @@ public sealed class StageFailTests
         game.Enter(2);
         game.Seconds(5f);
         Assert.Equal(0f, game.FaderImage.color.a);
-        game.Controller.life = false;
+        game.Controller.playerAlive = false;
 
         float alphaBeforeLoad = 0f;
         for (int frame = 0; frame < 400 && game.SingleLoads.Count == 1; frame++)

@@ -47,7 +47,7 @@ internal sealed class StageGame : IDisposable
     public DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
 
     public GameController Controller => Tagged(GameTags.GameController).GetComponent<GameController>()!;
-    public SceneFadeInOut Fader => Tagged(GameTags.Fader).GetComponent<SceneFadeInOut>()!;
+    public ScreenFader Fader => Tagged(GameTags.Fader).GetComponent<ScreenFader>()!;
     public Image FaderImage => Tagged(GameTags.Fader).GetComponent<Image>()!;
     public GameObject Player => Tagged(GameTags.Player);
     public GameObject Zombie => Named("Zombie");

@@ -62,7 +62,7 @@ public sealed class StageStartTests
 
         // Changed in memory only; the retry's start must write it.
         game.Data.lightMax = 1;
-        game.Controller.life = false;
+        game.Controller.playerAlive = false;
         game.FramesUntilLoad(limitSeconds: 12);
         game.Frames(1);
 

@@ -38,7 +38,7 @@ public sealed class DoorTemplateTests
         agent.SetDestination(new Vector3(0f, 0f, 4f));
         world.Seconds(6f);
         Assert.True(walker.transform.position.Z < -0.3f, $"the walker went through the shut door to z = {walker.transform.position.Z}");
-        Assert.False(door.GetComponent<DoorOpenClose>()!.doorOpenIs);
+        Assert.False(door.GetComponent<AutoDoor>()!.doorOpenIs);
 
         LevelWorld.Place(player, new Vector3(-2.5f, 0f, 1.5f));
         world.Seconds(1f);

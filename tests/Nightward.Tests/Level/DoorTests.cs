@@ -9,20 +9,20 @@ namespace Nightward.Tests.Level;
 
 public sealed class DoorTests
 {
-    private static DoorOpenClose Door(Vector3 position, bool locked = false)
+    private static AutoDoor Door(Vector3 position, bool locked = false)
     {
         var door = new GameObject("Door") { tag = GameTags.Door, layer = GameLayers.Stage };
         door.transform.position = position;
         door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
         door.AddComponent<Animator>();
         door.AddComponent<AudioSource>().playOnAwake = false;
-        var controller = door.AddComponent<DoorOpenClose>();
+        var controller = door.AddComponent<AutoDoor>();
         controller.sound = [LevelWorld.Clip("doorClose"), LevelWorld.Clip("doorOpen"), LevelWorld.Clip("doorLocked")];
-        controller.key = locked;
+        controller.locked = locked;
         return controller;
     }
 
-    private static Key KeyFor(DoorOpenClose door, Vector3 position)
+    private static Key KeyFor(AutoDoor door, Vector3 position)
     {
         var keyObject = new GameObject("Key") { layer = GameLayers.Trigger };
         keyObject.transform.position = position;
@@ -41,7 +41,7 @@ public sealed class DoorTests
     public void A_player_at_exactly_35_from_an_open_door_counts_as_far_and_the_door_shuts_with_its_sound()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
@@ -69,7 +69,7 @@ public sealed class DoorTests
     public void A_locked_door_sounds_once_per_approach_and_again_after_the_player_has_left()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
@@ -97,7 +97,7 @@ public sealed class DoorTests
     public void Taking_a_key_near_its_door_opens_the_door_within_a_fifth_of_a_second_with_the_opening_sound()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
@@ -118,7 +118,7 @@ public sealed class DoorTests
             if (world.Sounds("keyPickup").Count > 0) pickedUpAt = world.Runtime.Clock.Time;
         }
         Assert.True(pickedUpAt >= 0, "the key was never picked up");
-        Assert.False(door.key);
+        Assert.False(door.locked);
         world.Seconds(0.2f);
 
         SoundRecord opening = Assert.Single(world.Sounds("doorOpen"));
@@ -131,7 +131,7 @@ public sealed class DoorTests
     public void A_zombie_at_a_closed_door_or_on_its_key_opens_nothing()
     {
         using var world = new LevelWorld();
-        DoorOpenClose lockedDoor = null!, openDoor = null!;
+        AutoDoor lockedDoor = null!, openDoor = null!;
         GameObject zombie = null!;
         world.Load(() =>
         {
@@ -148,7 +148,7 @@ public sealed class DoorTests
         world.Seconds(3f);
 
         Assert.False(openDoor.doorOpenIs);
-        Assert.True(lockedDoor.key);
+        Assert.True(lockedDoor.locked);
         Assert.NotNull(GameObject.Find("Key"));
         Assert.Empty(world.Audio.Sounds);
     }
@@ -185,7 +185,7 @@ public sealed class DoorTests
     public void A_door_whose_volume_is_already_open_or_shut_moves_without_a_sound()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
@@ -211,7 +211,7 @@ public sealed class DoorTests
     public void A_door_that_starts_with_the_player_near_opens_twice_with_two_opening_sounds()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         world.Load(() =>
         {
             LevelWorld.Player(new Vector3(0f, 0f, -1f));
@@ -236,7 +236,7 @@ public sealed class DoorTests
     public void Touching_the_door_flips_it_and_turns_its_volume_into_a_pass_through_one()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         world.Load(() =>
         {
             LevelWorld.Player(new Vector3(0f, 0f, -20f));
@@ -258,7 +258,7 @@ public sealed class DoorTests
     public void A_door_flipped_open_by_hand_is_solid_again_once_its_check_shuts_it()
     {
         using var world = new LevelWorld();
-        DoorOpenClose door = null!;
+        AutoDoor door = null!;
         world.Load(() =>
         {
             LevelWorld.Player(new Vector3(0f, 0f, -20f));

@@ -24,10 +24,10 @@ public sealed class ScriptedEventTests
         return trigger;
     }
 
-    private static CameraMove Camera()
+    private static FollowCamera Camera()
     {
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        return camera.AddComponent<CameraMove>();
+        return camera.AddComponent<FollowCamera>();
     }
 
     /// <summary>Runs frames until the timer passes <paramref name="seconds"/>.</summary>
@@ -38,9 +38,9 @@ public sealed class ScriptedEventTests
 
     private sealed class BangingDoorStage
     {
-        public Stage31Event script = null!;
-        public Stage31DoorEvent door = null!;
-        public CameraMove camera = null!;
+        public FallingDoorEvent script = null!;
+        public BangingDoor door = null!;
+        public FollowCamera camera = null!;
         public GameObject player = null!;
         public GameObject point = null!;
     }
@@ -56,15 +56,15 @@ public sealed class ScriptedEventTests
             door.transform.position = new Vector3(6f, 1.5f, 0f);
             door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
             door.AddComponent<AudioSource>().playOnAwake = false;
-            stage.door = door.AddComponent<Stage31DoorEvent>();
+            stage.door = door.AddComponent<BangingDoor>();
             stage.door.doorSound = [LevelWorld.Clip("bangLow"), LevelWorld.Clip("bangHigh"), LevelWorld.Clip("doorFall")];
             stage.point = new GameObject("Door View");
             stage.point.transform.position = new Vector3(5f, 0f, 2f);
             GameObject trigger = Trigger("Stage31 Trigger", Vector3.Zero, "eventSting");
-            stage.script = trigger.AddComponent<Stage31Event>();
+            stage.script = trigger.AddComponent<FallingDoorEvent>();
             stage.script.eventDoor = door;
             stage.script.camera = stage.camera.gameObject;
-            stage.script.cameraMoveEventPosition = stage.point;
+            stage.script.cameraViewPoint = stage.point;
         });
         world.Frames(1);
         return stage;
@@ -75,7 +75,7 @@ public sealed class ScriptedEventTests
     {
         using var world = new LevelWorld();
         BangingDoorStage stage = LoadBangingDoor(world);
-        Stage31Event script = stage.script;
+        FallingDoorEvent script = stage.script;
         Light light = stage.player.GetComponentInChildren<Light>()!;
         Assert.Equal(new Vector3(6f, 1.5f, 0f) + new Vector3(0f, 0f, 1.5f) - Vector3.UnitY, script.doorDownPosition);
         LevelWorld.Place(stage.player, Vector3.Zero);
@@ -130,7 +130,7 @@ public sealed class ScriptedEventTests
     public void The_tipping_event_turns_the_player_to_the_spot_then_tips_the_object_with_its_sound()
     {
         using var world = new LevelWorld();
-        Stage32Event script = null!;
+        TippingObjectEvent script = null!;
         GameObject player = null!, cabinet = null!;
         world.Load(() =>
         {
@@ -138,7 +138,7 @@ public sealed class ScriptedEventTests
             cabinet = new GameObject("Cabinet");
             cabinet.transform.position = new Vector3(4f, 1f, 4f);
             cabinet.AddComponent<BoxCollider>();
-            script = Trigger("Stage32 Trigger", new Vector3(3f, 0f, 3f), "propFall").AddComponent<Stage32Event>();
+            script = Trigger("Stage32 Trigger", new Vector3(3f, 0f, 3f), "propFall").AddComponent<TippingObjectEvent>();
             script.eventObject = cabinet;
         });
         world.Frames(1);
@@ -175,10 +175,10 @@ public sealed class ScriptedEventTests
     public void The_event_target_jump_happens_once_and_the_camera_is_lent_for_7_seconds()
     {
         using var world = new LevelWorld();
-        Stage3_2Event script = null!;
+        WatchTheHuntEvent script = null!;
         GameObject target = null!, marker = null!, place = null!, point = null!, zombie = null!;
         Lamp lamp = null!;
-        CameraMove camera = null!;
+        FollowCamera camera = null!;
         world.Load(() =>
         {
             LevelWorld.Player(new Vector3(0f, 0f, -10f));
@@ -193,15 +193,15 @@ public sealed class ScriptedEventTests
             var lampObject = new GameObject("Event Lamp") { tag = GameTags.EventLamp };
             lampObject.AddComponent<Light>();
             lamp = lampObject.AddComponent<Lamp>();
-            lamp.eventLampIs = true;
+            lamp.goesOutInEvent = true;
             lamp.onTime = 4f;
-            script = Trigger("Stage3_2 Trigger", Vector3.Zero, null).AddComponent<Stage3_2Event>();
+            script = Trigger("Stage3_2 Trigger", Vector3.Zero, null).AddComponent<WatchTheHuntEvent>();
             script.eventTarget = target;
-            script.eventTargetPosition = marker;
-            script.eventTargetPosition2 = place;
+            script.targetMarker = marker;
+            script.targetRunsTo = place;
             script.eventLamp = lampObject;
             script.cameraObject = camera.gameObject;
-            script.cameraMoveEventPosition = point;
+            script.cameraViewPoint = point;
             // A zombie, not the player, walks into the spot: it starts the event all the same.
             zombie = LevelWorld.Player(new Vector3(0f, 0f, 10f));
             zombie.name = "Zombie";
@@ -214,7 +214,7 @@ public sealed class ScriptedEventTests
 
         Assert.True(script.eventIs);
         Assert.True(camera.eventIs);
-        Assert.True(lamp.eventTriggerPass);
+        Assert.True(lamp.eventTriggered);
         Assert.Equal(place.transform.position, target.transform.position);
         Assert.Equal(place.transform.position, marker.transform.position);
         Assert.Equal(point.transform.position, camera.eventTargetPosition);
@@ -238,12 +238,12 @@ public sealed class ScriptedEventTests
     public void The_failing_light_event_ends_dark_after_one_second()
     {
         using var world = new LevelWorld();
-        Stage30Event script = null!;
+        LightDiesEvent script = null!;
         GameObject player = null!;
         world.Load(() =>
         {
             player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            script = Trigger("Stage30 Trigger", Vector3.Zero, "lightFail").AddComponent<Stage30Event>();
+            script = Trigger("Stage30 Trigger", Vector3.Zero, "lightFail").AddComponent<LightDiesEvent>();
         });
         world.Frames(1);
         Light light = player.GetComponentInChildren<Light>()!;
@@ -270,7 +270,7 @@ public sealed class ScriptedEventTests
             player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
             target = new GameObject("Event Target") { tag = GameTags.EventTarget };
             target.transform.position = new Vector3(3f, 2.5f, -4f);
-            Trigger("Stage12 Trigger", Vector3.Zero, null).AddComponent<Stage12Event>();
+            Trigger("Stage12 Trigger", Vector3.Zero, null).AddComponent<DropOnContact>();
         });
         world.Frames(2);
         Assert.Equal(2.5f, target.transform.position.Y);

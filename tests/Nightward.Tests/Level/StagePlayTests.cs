@@ -18,7 +18,7 @@ public sealed class StagePlayTests
     {
         using var run = new StageRun(stage, script);
         bool caught = false;
-        string? loaded = run.RunUntilNextScene(120f, () => caught |= !Controller().life);
+        string? loaded = run.RunUntilNextScene(120f, () => caught |= !Controller().playerAlive);
 
         Assert.False(caught, $"the player was caught at {run.Time:0.0} s");
         Assert.Equal(next, loaded);
@@ -37,7 +37,7 @@ public sealed class StagePlayTests
         float caughtAt = -1f;
         string? loaded = run.RunUntilNextScene(120f, () =>
         {
-            if (caughtAt < 0f && !Controller().life) caughtAt = run.Time;
+            if (caughtAt < 0f && !Controller().playerAlive) caughtAt = run.Time;
         });
 
         Assert.True(caughtAt >= 0f, "the player was never caught");
@@ -75,11 +75,11 @@ public sealed class StagePlayTests
     {
         using var run = new StageRun(3, "Stage_3.clear.json");
         run.Frames(2);
-        DoorOpenClose exitDoor = GameObject.Find("Exit Door")!.GetComponent<DoorOpenClose>()!;
+        AutoDoor exitDoor = GameObject.Find("Exit Door")!.GetComponent<AutoDoor>()!;
         GameObject patient = GameObject.Find("Other Patient")!;
         GameObject lamp = GameObject.Find("West Ward Lamp")!;
-        Nightward.Player.CameraMove camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<Nightward.Player.CameraMove>()!;
-        Assert.True(exitDoor.key);
+        Nightward.Player.FollowCamera camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<Nightward.Player.FollowCamera>()!;
+        Assert.True(exitDoor.locked);
         float cameraLentFrom = -1f, cameraBackAt = -1f;
 
         run.RunUntilNextScene(60f, () =>
@@ -91,7 +91,7 @@ public sealed class StagePlayTests
         var sounds = run.Audio.Sounds;
         float pickedUp = sounds.First(sound => sound.Clip == "keyPickup").Time;
         Assert.Contains(sounds, sound => sound.Clip == "glassBreak" && sound.Time < pickedUp);
-        Assert.False(exitDoor.key);
+        Assert.False(exitDoor.locked);
         Assert.Contains(sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door" && sound.Time > pickedUp);
         Assert.Equal(7f, cameraBackAt - cameraLentFrom, 0.1f);
         Assert.Equal(-10.5f, patient.transform.position.X, 0.01f);

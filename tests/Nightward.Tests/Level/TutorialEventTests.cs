@@ -11,9 +11,9 @@ public sealed class TutorialEventTests
 {
     private sealed class FirstStage
     {
-        public Stage1Event script = null!;
+        public WalkAndTurnLesson script = null!;
         public GameObject player = null!;
-        public Animator tutor1 = null!, tutor2 = null!, tap1 = null!, tap2 = null!;
+        public Animator walkHint = null!, exitHint = null!, walkTap = null!, exitTap = null!;
         public Light Light => player.GetComponentInChildren<Light>()!;
     }
 
@@ -23,10 +23,10 @@ public sealed class TutorialEventTests
         world.Load(() =>
         {
             stage.player = LevelWorld.Player(new Vector3(0f, 0f, -6f));
-            stage.tutor1 = LevelWorld.Hint("Walk Hint");
-            stage.tutor2 = LevelWorld.Hint("Turn Hint");
-            stage.tap1 = LevelWorld.Hint("Walk Tap");
-            stage.tap2 = LevelWorld.Hint("Turn Tap");
+            stage.walkHint = LevelWorld.Hint("Walk Hint");
+            stage.exitHint = LevelWorld.Hint("Turn Hint");
+            stage.walkTap = LevelWorld.Hint("Walk Tap");
+            stage.exitTap = LevelWorld.Hint("Turn Tap");
             var trigger = new GameObject("Stage1 Trigger") { layer = GameLayers.Trigger };
             var volume = trigger.AddComponent<BoxCollider>();
             volume.isTrigger = true;
@@ -34,18 +34,18 @@ public sealed class TutorialEventTests
             var source = trigger.AddComponent<AudioSource>();
             source.playOnAwake = false;
             source.clip = LevelWorld.Clip("lightFail");
-            stage.script = trigger.AddComponent<Stage1Event>();
-            stage.script.tutor1 = stage.tutor1.gameObject;
-            stage.script.tutor2 = stage.tutor2.gameObject;
-            stage.script.tap1 = stage.tap1.gameObject;
-            stage.script.tap2 = stage.tap2.gameObject;
+            stage.script = trigger.AddComponent<WalkAndTurnLesson>();
+            stage.script.walkHint = stage.walkHint.gameObject;
+            stage.script.exitHint = stage.exitHint.gameObject;
+            stage.script.walkTap = stage.walkTap.gameObject;
+            stage.script.exitTap = stage.exitTap.gameObject;
         });
         world.Frames(1);
         return stage;
     }
 
     private static int[] Numbers(FirstStage stage) =>
-        [stage.tutor1.GetInteger("tutorNo"), stage.tap1.GetInteger("tutorNo"), stage.tutor2.GetInteger("tutorNo"), stage.tap2.GetInteger("tutorNo")];
+        [stage.walkHint.GetInteger("tutorNo"), stage.walkTap.GetInteger("tutorNo"), stage.exitHint.GetInteger("tutorNo"), stage.exitTap.GetInteger("tutorNo")];
 
     private static void Turn(GameObject player, float degrees) => player.transform.rotation = QuaternionMath.Euler(0f, degrees, 0f);
 
@@ -132,8 +132,8 @@ public sealed class TutorialEventTests
             var trigger = new GameObject("Stage2 Trigger");
             var volume = trigger.AddComponent<BoxCollider>();
             volume.isTrigger = true;
-            var script = trigger.AddComponent<Stage2Event>();
-            script.tutor1 = hint.gameObject;
+            var script = trigger.AddComponent<RunLesson>();
+            script.hint = hint.gameObject;
             script.player = player;
         });
         world.Frames(3);
@@ -157,8 +157,8 @@ public sealed class TutorialEventTests
             hint = LevelWorld.Hint("Run Hint");
             var trigger = new GameObject("Stage2 Trigger");
             trigger.AddComponent<BoxCollider>().isTrigger = true;
-            var script = trigger.AddComponent<Stage2Event>();
-            script.tutor1 = hint.gameObject;
+            var script = trigger.AddComponent<RunLesson>();
+            script.hint = hint.gameObject;
             script.player = player;
         });
         world.Frames(3);

@@ -15,7 +15,7 @@ public sealed class LampTests
         lampObject.AddComponent<Light>();
         var lamp = lampObject.AddComponent<Lamp>();
         lamp.onTime = onTime;
-        lamp.eventLampIs = eventLamp;
+        lamp.goesOutInEvent = eventLamp;
         return lamp;
     }
 
@@ -69,8 +69,8 @@ public sealed class LampTests
         });
         world.Seconds(3f);
         Assert.Equal(0f, lamp.leftTime);
-        lamp.eventTriggerPass = true;
-        neverOut.eventTriggerPass = true;
+        lamp.eventTriggered = true;
+        neverOut.eventTriggered = true;
 
         int frames = 0;
         while (lamp.gameObject.activeSelf && frames < 400)
@@ -104,11 +104,11 @@ public sealed class LampTests
             zombie.tag = GameTags.Enemy;
         });
         world.Seconds(1f);
-        Assert.False(lamp.eventTriggerPass);
+        Assert.False(lamp.eventTriggered);
 
         LevelWorld.Place(zombie, Vector3.Zero);
         world.Frames(2);
-        Assert.True(lamp.eventTriggerPass);
+        Assert.True(lamp.eventTriggered);
         LevelWorld.Place(zombie, new Vector3(0f, 0f, -10f));
         world.Seconds(1.1f);
 
@@ -167,7 +167,7 @@ public sealed class LampTests
     public void The_swap_button_first_puts_the_players_light_back_then_the_replacement()
     {
         using var world = new LevelWorld();
-        lightChangeScript swap = null!;
+        LightSwapButton swap = null!;
         GameObject replacement = null!;
         Light playerLight = null!;
         world.Load(() =>
@@ -177,7 +177,7 @@ public sealed class LampTests
             playerLight.enabled = false;
             replacement = new GameObject("Replacement") { tag = GameTags.NewLight };
             replacement.AddComponent<Light>();
-            swap = new GameObject("Swap").AddComponent<lightChangeScript>();
+            swap = new GameObject("Swap").AddComponent<LightSwapButton>();
         });
         world.Frames(1);
         Assert.Same(playerLight, swap.playerLight);
@@ -197,12 +197,12 @@ public sealed class LampTests
     public void A_light_that_follows_stands_where_its_object_is()
     {
         using var world = new LevelWorld();
-        FollowLight2d follower = null!;
+        FollowingLight2D follower = null!;
         GameObject leader = null!;
         world.Load(() =>
         {
             leader = new GameObject("Leader");
-            follower = new GameObject("Follower").AddComponent<FollowLight2d>();
+            follower = new GameObject("Follower").AddComponent<FollowingLight2D>();
             follower.toFollow = leader;
         });
         leader.transform.position = new Vector3(3f, 1f, -2f);

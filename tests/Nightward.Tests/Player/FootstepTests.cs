@@ -52,8 +52,8 @@ public sealed class FootstepTests
         stage.PastStart();
         Vector3 start = stage.Position;
         stage.Click(start.X + 7f, start.Z);   // walking east: the right hand side is -z
-        Transform left = stage.Player.footStepLeftImage[0].transform;
-        Transform right = stage.Player.footStepRightImage[0].transform;
+        Transform left = stage.Player.leftPrints[0].transform;
+        Transform right = stage.Player.rightPrints[0].transform;
         float lastRightOffset = float.NaN, lastLeftOffset = float.NaN;
         for (int frame = 0; frame < 150; frame++)
         {
@@ -103,8 +103,8 @@ public sealed class FootstepTests
         Assert.Equal(0, stage.PlayerObject.GetComponent<Animator>()!.GetInteger("PlayerAniStatus"));
 
         // The prints end side by side, 0.3 apart across the track, neither ahead of the other.
-        Vector3 left = stage.Player.footStepLeftImage[0].transform.position;
-        Vector3 right = stage.Player.footStepRightImage[0].transform.position;
+        Vector3 left = stage.Player.leftPrints[0].transform.position;
+        Vector3 right = stage.Player.rightPrints[0].transform.position;
         Assert.Equal(0.3f, MathF.Abs(left.Z - right.Z), 1);
         Assert.Equal(left.X, right.X, 1);
     }
@@ -120,11 +120,11 @@ public sealed class FootstepTests
         for (int beat = 0; beat < 40; beat++)
         {
             player.timer = 1f;
-            player.newFootStepAnimation();
+            player.TrailStep();
         }
         Assert.Equal(30, player.footPrintList.Count);
         player.timer = 1f;
-        player.newLastFootStepAnimation();
+        player.TrailClosingStep();
         Assert.Equal(30, player.footPrintList.Count);
         Assert.False(player.moveStartIs);
         Assert.Equal(41, StepSounds(stage).Count - before);

@@ -10,7 +10,7 @@ public sealed class PlayerMoveTests
 {
     private static void Still(PlayerStage stage)
     {
-        GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<CameraMove>()!.enabled = false;
+        GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<FollowCamera>()!.enabled = false;
     }
 
     [Fact]
@@ -183,17 +183,17 @@ public sealed class PlayerMoveTests
         Vector3 position = stage.Position;
         stage.Click(position.X + eastOfPlayer, position.Z);
         PlayerMove player = stage.Player;
-        Assert.Equal(expectedChkDistance, player.chkDistance, 1);
-        Transform marker = player.chkPrint!.transform;
+        Assert.Equal(expectedChkDistance, player.tapMarkerDistance, 1);
+        Transform marker = player.tapMarker!.transform;
         Assert.Equal(0f, marker.position.Y);
-        Material material = player.chkPrint.GetComponent<SpriteRenderer>()!.material!;
+        Material material = player.tapMarker.GetComponent<SpriteRenderer>()!.material!;
         Assert.True(material.color.a > 0.9f * (eastOfPlayer / expectedChkDistance) - 0.1f);
         float last = material.color.a;
         while (player.isMoveState && stage.Runtime.Clock.Time < 20f)
         {
-            float before = Vector3.Distance(stage.Position, marker.position) / player.chkDistance;
+            float before = Vector3.Distance(stage.Position, marker.position) / player.tapMarkerDistance;
             stage.Frames(1);
-            float after = Vector3.Distance(stage.Position, marker.position) / player.chkDistance;
+            float after = Vector3.Distance(stage.Position, marker.position) / player.tapMarkerDistance;
             float alpha = material.color.a;
             Assert.True(alpha <= last + 1e-4f, $"the marker grew more opaque ({last} → {alpha})");
             Assert.InRange(alpha, after - 1e-3f, before + 1e-3f);
@@ -234,7 +234,7 @@ public sealed class PlayerMoveTests
         stage.PastStart();
         stage.Click(4f, 2f);
         stage.Frames(5);
-        stage.Controller.life = false;
+        stage.Controller.playerAlive = false;
         Vector3 target = stage.Player.hitPosition;
         for (int frame = 0; frame < 20; frame++)
         {
@@ -293,7 +293,7 @@ public sealed class PlayerMoveTests
         Assert.False(stage.Player.isMoveState);
         Assert.Equal(Vector3.Zero, stage.Player.touchPosition);
         Assert.True(GameObject.Find("Joysticks") != null);
-        Assert.False(stage.Player.chkPrint!.GetComponent<SpriteRenderer>()!.enabled);
+        Assert.False(stage.Player.tapMarker!.GetComponent<SpriteRenderer>()!.enabled);
         Vector3 position = stage.Position;
         stage.Seconds(1f);
         Assert.Equal(position.X, stage.Position.X, 2);

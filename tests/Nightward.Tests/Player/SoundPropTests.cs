@@ -20,7 +20,7 @@ public sealed class SoundPropTests
             prop.transform.position = new Vector3(3f, 0.5f, -3f);
             var source = (AudioSource)prop.AddComponentUnawoken(typeof(AudioSource));
             source.playOnAwake = false;
-            var sounds = (MoveAudioPlayer)prop.AddComponentUnawoken(typeof(MoveAudioPlayer));
+            var sounds = (SoundProp)prop.AddComponentUnawoken(typeof(SoundProp));
             sounds.moveAudio = [Moving, Drop];
             objects.Add(prop);
             return objects;
@@ -52,7 +52,7 @@ public sealed class SoundPropTests
         Prop.rotation = QuaternionMath.Euler(aboutX, 0f, aboutZ);
         stage.Frames(2);
         Assert.Equal(drops ? 1 : 0, stage.Sounds("propDrop").Count());
-        Assert.Equal(drops, Prop.gameObject.GetComponent<MoveAudioPlayer>()!.isDrop);
+        Assert.Equal(drops, Prop.gameObject.GetComponent<SoundProp>()!.isDrop);
 
         // Righted and tipped again: never a second drop.
         Prop.rotation = Quaternion.Identity;
@@ -86,7 +86,7 @@ public sealed class SoundPropTests
     public void A_moving_prop_restarts_its_sound_when_the_window_runs_out_and_an_event_prop_stays_silent()
     {
         using var stage = Stage();
-        MoveAudioPlayer sounds = Prop.gameObject.GetComponent<MoveAudioPlayer>()!;
+        SoundProp sounds = Prop.gameObject.GetComponent<SoundProp>()!;
         sounds.eventIs = true;
         stage.Seconds(2.2f);
         for (int frame = 0; frame < 30; frame++)

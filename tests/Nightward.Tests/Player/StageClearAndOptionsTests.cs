@@ -14,7 +14,7 @@ public sealed class StageClearAndOptionsTests
     {
         using var stage = new PlayerStage();
         stage.Frames(2);
-        GameObject[] loose = [stage.Player.footStepLeftImage[0], stage.Player.footStepRightImage[0], stage.Player.chkPrint!];
+        GameObject[] loose = [stage.Player.leftPrints[0], stage.Player.rightPrints[0], stage.Player.tapMarker!];
         foreach (GameObject part in loose)
         {
             Assert.Null(part.transform.Parent);

@@ -19,7 +19,7 @@ internal static class MapGame
         return game;
     }
 
-    public static StageController Map() => GameObject.Find("Stage Map")!.GetComponent<StageController>()!;
+    public static StageSelectMap Map() => GameObject.Find("Stage Map")!.GetComponent<StageSelectMap>()!;
 
     public static float RootX() => Map().transform.position.X;
 

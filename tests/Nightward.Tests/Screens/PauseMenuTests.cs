@@ -24,7 +24,7 @@ public class PauseMenuTests
         return game;
     }
 
-    private static PauseFunc Menu() => GameObject.Find("Pause Menu")!.GetComponent<PauseFunc>()!;
+    private static PauseMenu Menu() => GameObject.Find("Pause Menu")!.GetComponent<PauseMenu>()!;
 
     private static bool MenuShown() => GameObject.FindWithTag(GameTags.Pause) != null;
 
@@ -125,7 +125,7 @@ public class PauseMenuTests
         Light light = game.Player.AddComponent<Light>();
         light.intensity = 0.4f;
         move.playerLight = light;
-        move.gController = game.Controller;
+        move.gameController = game.Controller;
         return (move, light);
     }
 
@@ -201,7 +201,7 @@ public class PauseMenuTests
         move.nav = agent;
         var marker = new GameObject("Target Marker");
         SpriteRenderer markerSprite = marker.AddComponent<SpriteRenderer>();
-        move.chkPrint = marker;
+        move.tapMarker = marker;
         game.Frames(2);
         Press("PauseButton");
         move.isMoveState = true;

@@ -38,7 +38,7 @@ public class StaffRollTests
         Assert.Equal(1f, closing.DisplayTint.a);
         Assert.InRange(Roll().RollHeight, 2000f, 2000f + 47f * StageGame.FrameTime);
         game.Seconds(2.5f);
-        Assert.True(Roll().tolvekFadeOut);
+        Assert.True(Roll().closingImageFading);
         // Faded for 1.5 s of its 3.
         Assert.InRange(closing.DisplayTint.a, 0.4f, 0.6f);
         Assert.InRange(music.volume, 1f - 0.3f * 1.6f, 1f - 0.3f * 1.4f);

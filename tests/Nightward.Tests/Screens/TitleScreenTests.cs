@@ -16,7 +16,7 @@ public class TitleScreenTests
         return game;
     }
 
-    private static StartFunc Title() => GameObject.Find("Title")!.GetComponent<StartFunc>()!;
+    private static TitleScreen Title() => GameObject.Find("Title")!.GetComponent<TitleScreen>()!;
 
     private static Image Fader() => GameObject.Find("Fader")!.GetComponent<Image>()!;
 

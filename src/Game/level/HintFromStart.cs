@@ -1,0 +1,9 @@
+namespace Nightward.Level;
+
+/// <summary>Shows its stage's hint from the start.</summary>
+public sealed class HintFromStart : Component
+{
+    public GameObject? hint;
+
+    protected override void Start() => HintNumber.Of(hint, this, nameof(hint)).SetInteger(HintNumber.Parameter, 3);
+}

@@ -1,0 +1,91 @@
+using Nightward.Engine.Rendering;
+
+namespace Nightward.Lighting;
+
+/// <summary>
+/// The lit wedge in front of a light: 140 rays across 70 degrees against the level, and a fan of
+/// triangles from a centre above the light out to where each ray met a wall. Rays that meet nothing
+/// are left out, so the fan closes over the gap.
+/// </summary>
+public sealed class LightFan : Component
+{
+    private const int RayCount = 140;
+    private const float FirstAngle = -35f;
+    private const float LastAngleLimit = 35f;
+    private static readonly Vector3 FanCentre = new(0f, 3f, 0f);
+
+    /// <summary>The kept hits of this frame, from the -35 degree ray to the +34.5 degree ray.</summary>
+    public List<LightRayHit> hits = new(RayCount);
+    public Material? lightMaterial;
+    public Mesh? lightMesh;
+    /// <summary>Degrees between rays; every ray pass sets it back to 0.5.</summary>
+    public float detail;
+
+    // The hit records are kept and reused, so a frame makes no garbage.
+    private readonly LightRayHit[] records = new LightRayHit[RayCount];
+    private readonly Vector3[] positions = new Vector3[RayCount + 1];
+    private readonly Vector2[] textureCoordinates = new Vector2[RayCount + 1];
+    private readonly int[] triangles = new int[RayCount * 3];
+    private MeshRenderer? meshRenderer;
+    private int stageMask;
+
+    protected override void Awake()
+    {
+        for (int index = 0; index < RayCount; index++) records[index] = new LightRayHit();
+    }
+
+    protected override void Start()
+    {
+        stageMask = GameLayers.StageMask;
+        MeshFilter filter = gameObject.AddComponent<MeshFilter>();
+        meshRenderer = gameObject.AddComponent<MeshRenderer>();
+        meshRenderer.sharedMaterial = lightMaterial;
+        meshRenderer.castShadows = false;
+        meshRenderer.receiveShadows = false;
+        lightMesh = new Mesh("Light Mesh");
+        filter.mesh = lightMesh;
+        lightMesh.MarkDynamic();
+    }
+
+    protected override void Update()
+    {
+        hits.Clear();
+        detail = 0.5f;
+        Transform placement = transform;
+        Vector3 forward = placement.forward;
+        Vector3 origin = placement.position + 2.5f * placement.up;
+        int used = 0;
+        for (float angle = FirstAngle; angle < LastAngleLimit; angle += detail)
+        {
+            // Always about the world vertical, whatever the tilt of the object.
+            Vector3 direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(VectorMath.Up, angle * Mathf.Deg2Rad));
+            if (!Physics.Raycast(origin, direction, out RaycastHit hit, float.PositiveInfinity, stageMask)) continue;
+            LightRayHit record = records[used++];
+            record.position = placement.InverseTransformPoint(hit.point);
+            hits.Add(record);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        Mesh? mesh = lightMesh;
+        if (mesh == null) return;
+        int count = hits.Count;
+        positions[0] = FanCentre;
+        for (int index = 0; index < count; index++) positions[index + 1] = hits[index].position;
+        for (int index = 0; index <= count; index++) textureCoordinates[index] = new Vector2(positions[index].X, positions[index].Y);
+        for (int triangle = 0; triangle < count; triangle++)
+        {
+            int at = triangle * 3;
+            triangles[at] = 0;
+            triangles[at + 1] = triangle + 1;
+            // The last triangle closes the fan back to the first hit.
+            triangles[at + 2] = triangle == count - 1 ? 1 : triangle + 2;
+        }
+        mesh.Clear();
+        mesh.SetVertices(positions.AsSpan(0, count + 1));
+        mesh.SetUVs(textureCoordinates.AsSpan(0, count + 1));
+        mesh.SetTriangles(triangles.AsSpan(0, count * 3));
+        meshRenderer!.sharedMaterial = lightMaterial;
+    }
+}

@@ -1,0 +1,39 @@
+using Nightward.Engine.Rendering;
+
+namespace Nightward.Lighting;
+
+/// <summary>A button that swaps the player's own light for a replacement light and back.</summary>
+public sealed class LightSwapButton : Component
+{
+    public GameObject? player;
+    public Light? playerLight;
+    public GameObject? newLight;
+    /// <summary>True: the next press switches the replacement off and the player's light on.</summary>
+    public bool newlight = true;
+
+    protected override void Start()
+    {
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
+        playerLight = player.GetComponent<Light>()
+            ?? throw new InvalidOperationException($"{this}: the player '{player.name}' has no Light on its own object.");
+        newLight = GameObject.FindWithTag(GameTags.NewLight)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.NewLight}\".");
+    }
+
+    public void OnClickStartBtn()
+    {
+        bool wasSet = newlight;
+        newlight = !newlight;
+        if (wasSet)
+        {
+            newLight!.SetActive(false);
+            playerLight!.enabled = true;
+        }
+        else
+        {
+            newLight!.SetActive(true);
+            playerLight!.enabled = false;
+        }
+    }
+}

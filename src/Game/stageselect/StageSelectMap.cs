@@ -1,0 +1,305 @@
+using System.Globalization;
+using Nightward.Data;
+using Nightward.Engine.Animation;
+using Nightward.Engine.Audio;
+using Nightward.Engine.Content;
+using Nightward.Engine.Rendering;
+using Nightward.Engine.UI;
+
+namespace Nightward.StageSelect;
+
+/// <summary>
+/// The stage select map: a row of doors, one per open stage, then a "?" door for the next one.
+/// The row glides to the stage played last, follows a dragging finger and coasts after it; a tap
+/// on a numbered door opens it, fades the map out and enters that stage.
+/// </summary>
+public sealed class StageSelectMap : Component
+{
+    private const float BlockSpacing = 1.5f;
+    private const float BlockDepth = 0.7f;
+    private const int LastStageBeforeEnd = 26;
+    private const float FloorRayLength = 20f;
+    private const float TapRayLength = 7f;
+    private const float DragThreshold = 0.5f;
+    private const float InertiaDecay = 0.95f;
+    private const float InertiaRest = 0.0001f;
+    private const float FadeSeconds = 0.5f;
+    private const string StaffRollScene = "Stage_38";
+    /// <summary>Every layer but "Ignore Raycast": what a tap can hit.</summary>
+    private const int TapMask = ~(1 << 2);
+
+    /// <summary>The door copied for every block of the row.</summary>
+    public Template? stageBlock;
+    /// <summary>Index of the last block before the end block; the row scrolls up to stage × 1.5.</summary>
+    public int stage;
+    public int floorMask;
+    public AudioSource? audioSource;
+    /// <summary>The door last tapped.</summary>
+    public Animator? anim;
+    /// <summary>[0] the tap, [1] the door opening.</summary>
+    public AudioClip[] audioClip = [];
+    public GameObject? fadeOutPanel;
+    public GameObject? staffButton;
+    public GameObject? exitButton;
+    public GameObject? achievementButton;
+    public float stageDistance;
+    public bool startAnimationIs = true;
+    public bool isDrag;
+    public Vector3 dragBeforePosition;
+    public Vector3 dragNewPosition;
+    public bool isEnter;
+    public float animationTime;
+    public float autoMoveDistance;
+    public float endAnimationTime;
+    public int endAnimationNo;
+
+    private DataManager? data;
+
+    protected override void Awake()
+    {
+        endAnimationTime = 0f;
+        audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the map root needs an AudioSource for the door sounds.");
+        floorMask = GameLayers.FloorMask;
+        data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
+        data.Load();
+        data.nowStage = 0;
+        stage = data.clearStage;
+        BuildRow();
+        isEnter = false;
+        Vector3 target = new((data.beforeStage - 1) * -BlockSpacing, 0f, 0f);
+        stageDistance = Vector3.Distance(transform.position, target);
+        FadeIn();
+        exitButton?.SetActive(true);
+    }
+
+    private void BuildRow()
+    {
+        Template block = stageBlock ?? throw new InvalidOperationException($"{this}: stageBlock is not set in the scene.");
+        MakeBlock(block, 1.5f);
+        for (int index = 0; index < stage + 1; index++)
+        {
+            if (index < stage)
+            {
+                GameObject numbered = MakeBlock(block, index * -BlockSpacing);
+                string number = (index + 1).ToString(CultureInfo.InvariantCulture);
+                numbered.name = number;
+                TextMesh label = Label(numbered);
+                label.text = number;
+                label.bold = true;
+            }
+            else if (stage <= LastStageBeforeEnd)
+            {
+                GameObject locked = MakeBlock(block, stage * -BlockSpacing);
+                Label(locked).text = "?";
+            }
+            else
+            {
+                // Every stage is open: no "?" door, and the last door stays in reach of the scroll.
+                stage--;
+            }
+        }
+        MakeBlock(block, (stage + 1) * -BlockSpacing);
+    }
+
+    private GameObject MakeBlock(Template block, float x)
+    {
+        GameObject made = block.Instantiate(new Vector3(x, 0f, BlockDepth), Quaternion.Identity);
+        made.name = "0";
+        made.transform.SetParent(transform, worldPositionStays: true);
+        return made;
+    }
+
+    private TextMesh Label(GameObject block) =>
+        block.GetComponentInChildren<TextMesh>()
+            ?? throw new InvalidOperationException($"{this}: the block template '{stageBlock}' has no TextMesh for its label.");
+
+    protected override void Update()
+    {
+        if (isEnter) EntryStep();
+        else if (startAnimationIs) GlideStep();
+        else HandleTouches();
+        if (Input.GetKeyUp(KeyCode.Escape)) Application.Quit();
+    }
+
+    private void GlideStep()
+    {
+        animationTime += Time.deltaTime;
+        transform.position = Vector3.Lerp(Vector3.Zero, new Vector3(stageDistance, 0f, 0f), Mathf.Clamp01(animationTime));
+        if (transform.position.X == stageDistance) startAnimationIs = false;
+    }
+
+    private void HandleTouches()
+    {
+        if (!isDrag && (autoMoveDistance > InertiaRest || autoMoveDistance < -InertiaRest))
+        {
+            transform.position = new Vector3(transform.position.X + autoMoveDistance, 0f, 0f);
+            autoMoveDistance *= InertiaDecay;
+        }
+        else
+        {
+            autoMoveDistance = 0f;
+        }
+
+        if (Input.touchCount > 0) HandleTouch(Input.GetTouch(0));
+
+        if (transform.position.X < 0f)
+        {
+            transform.position = Vector3.Zero;
+            autoMoveDistance = 0f;
+        }
+        if (transform.position.X > stage * BlockSpacing)
+        {
+            transform.position = new Vector3(stage * BlockSpacing, 0f, 0f);
+            autoMoveDistance = 0f;
+        }
+    }
+
+    private void HandleTouch(Touch touch)
+    {
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                if (FloorPoint(touch, out float began)) dragBeforePosition = new Vector3(began, 0f, 0f);
+                break;
+            case TouchPhase.Moved:
+                if (!FloorPoint(touch, out float moved)) break;
+                dragNewPosition = new Vector3(moved, 0f, 0f);
+                if (isDrag)
+                {
+                    DragOnce();
+                }
+                else
+                {
+                    float distance = dragNewPosition.X - dragBeforePosition.X;
+                    if (distance < -DragThreshold || distance > DragThreshold)
+                    {
+                        isDrag = true;
+                        DragOnce();
+                    }
+                }
+                break;
+            case TouchPhase.Ended:
+                if (isDrag)
+                {
+                    if (FloorPoint(touch, out float ended))
+                    {
+                        isDrag = false;
+                        dragNewPosition = new Vector3(ended, 0f, 0f);
+                        autoMoveDistance = dragNewPosition.X - dragBeforePosition.X;
+                    }
+                }
+                else
+                {
+                    Tap(touch);
+                }
+                isDrag = false;
+                break;
+        }
+    }
+
+    private void DragOnce()
+    {
+        transform.position += dragNewPosition - dragBeforePosition;
+        dragBeforePosition = dragNewPosition;
+    }
+
+    private bool FloorPoint(Touch touch, out float x)
+    {
+        x = 0f;
+        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, FloorRayLength, floorMask)) return false;
+        x = hit.point.X;
+        return true;
+    }
+
+    private void Tap(Touch touch)
+    {
+        // The row may have moved since the shapes last followed it.
+        Physics.SyncTransforms();
+        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, TapRayLength, TapMask)) return;
+        string name = hit.gameObject.name;
+        Log.Info(name);
+        if (name == "0" || !int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return;
+        anim = hit.gameObject.GetComponent<Animator>();
+        OpenStage(number);
+    }
+
+    private static Ray TouchRay(Touch touch)
+    {
+        Camera camera = Camera.main ?? throw new InvalidOperationException("The stage select map needs a camera tagged \"MainCamera\".");
+        return camera.ScreenPointToRay(new Vector3(touch.position, 0f));
+    }
+
+    private void EntryStep()
+    {
+        endAnimationTime += Time.deltaTime;
+        switch (endAnimationNo)
+        {
+            case 0:
+                audioSource!.PlayOneShot(Clip(0), 1f);
+                endAnimationNo = 1;
+                break;
+            case 1 when endAnimationTime > 1f:
+                audioSource!.PlayOneShot(Clip(1), 1f);
+                anim?.SetBool("Open", true);
+                endAnimationNo = 2;
+                break;
+            case 2 when endAnimationTime > 2.5f:
+                FadeOut();
+                endAnimationNo = 3;
+                break;
+            case 3 when endAnimationTime > 3f:
+                EnterStage();
+                endAnimationNo = 4;
+                break;
+        }
+    }
+
+    /// <summary>Starts entering stage <paramref name="name"/>.</summary>
+    public void OpenStage(int name)
+    {
+        isEnter = true;
+        data!.nowStage = name;
+    }
+
+    public void EnterStage() => Nightward.Flow.StageScenes.Load(data!.stageList[data.nowStage]);
+
+    /// <summary>The staff roll button.</summary>
+    public void StaffRollOpen() => SceneManager.LoadScene(StaffRollScene);
+
+    /// <summary>The achievements button; this game keeps no achievements, so nothing shows.</summary>
+    public void OpenAchievement() => data!.openAchievement();
+
+    public void Quit() => Application.Quit();
+
+    public void Popup() => Application.Quit();
+
+    public void QuitApplication() => Application.Quit();
+
+    /// <summary>The panel clears away and the buttons come in.</summary>
+    public void FadeIn() => Fade(panelAlpha: 0f, buttonAlpha: 1f);
+
+    /// <summary>The panel covers the map and the buttons go.</summary>
+    public void FadeOut() => Fade(panelAlpha: 1f, buttonAlpha: 0f);
+
+    private void Fade(float panelAlpha, float buttonAlpha)
+    {
+        (fadeOutPanel ?? throw new InvalidOperationException($"{this}: fadeOutPanel is not set in the scene."))
+            .GetComponent<Image>()?.CrossFadeAlpha(panelAlpha, FadeSeconds, false);
+        FadeButton(exitButton, buttonAlpha);
+        FadeButton(staffButton, buttonAlpha);
+        FadeButton(achievementButton, buttonAlpha);
+    }
+
+    private static void FadeButton(GameObject? button, float alpha)
+    {
+        if (button == null) return;
+        button.GetComponent<Image>()?.CrossFadeAlpha(alpha, FadeSeconds, false);
+        // The label goes with its button.
+        button.GetComponentInChildren<Text>(true)?.CrossFadeAlpha(alpha, FadeSeconds, false);
+    }
+
+    private AudioClip Clip(int index) =>
+        index < audioClip.Length && audioClip[index] != null
+            ? audioClip[index]
+            : throw new InvalidOperationException($"{this}: audioClip[{index}] is not set (0 is the tap, 1 the door opening).");
+}
