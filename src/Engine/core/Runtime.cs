@@ -76,8 +76,8 @@ public sealed class Runtime
 
     /// <summary>
     /// Steps 1 to 5 of the frame, in this order and nowhere else:
-    /// 1. the input snapshot; then the widgets take the presses that land on them (a button's
-    ///    click handler runs here), before any game code reads the pointer;
+    /// 1. the input snapshot and any change of window focus; then the widgets take the presses
+    ///    that land on them (a button's click handler runs here), before game code reads the pointer;
     /// 2. the fixed steps the scaled time asks for, each FixedUpdate, physics, contact callbacks;
     ///    components made since the last frame (a freshly loaded scene) get their Start first,
     ///    so no FixedUpdate runs before its component's Start;
