@@ -34,6 +34,15 @@ public sealed class ContentFaultTests : IDisposable
         public GameObject? partner;
         public Settings? twin;
         public Template? template;
+        public Pace pace = new();
+    }
+
+    [NamedSlots]
+    public sealed class Pace
+    {
+        public float walk;
+        public float run;
+        [Slot("3", Optional = true)] public float third;
     }
 
     public enum Mode
@@ -57,6 +66,9 @@ public sealed class ContentFaultTests : IDisposable
         { """{ "type": "Settings", "partner": { "ref": "Ghost" } }""", "Settings.partner", "the reference 'Ghost' names no object" },
         { """{ "type": "Settings", "twin": { "ref": "Other" } }""", "Settings.twin", "has no Settings" },
         { """{ "type": "Settings", "template": "Missing" }""", "Settings.template", "no Template named 'Missing'" },
+        { """{ "type": "Settings", "pace": { "walk": 1, "run": 2, "fly": 3 } }""", "Settings.pace", "'fly' is no slot here; the slots are \"walk\", \"run\", \"3\"" },
+        { """{ "type": "Settings", "pace": { "walk": 1, "3": 3 } }""", "Settings.pace", "the slot 'run' is missing" },
+        { """{ "type": "Settings", "pace": [1, 2] }""", "Settings.pace", "expected an object of named slots" },
     };
 
     [Theory]
