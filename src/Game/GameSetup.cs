@@ -28,6 +28,7 @@ public static class GameSetup
         var library = new ContentLibrary(folders, types, assets);
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
+        DeclareNames(runtime);
         GameAssets.Register(assets, folders);
         return runtime;
     }
@@ -35,6 +36,13 @@ public static class GameSetup
     /// <summary>The content folders of the game running on this thread, its own first; the one beside the program when it has none.</summary>
     public static IReadOnlyList<string> ContentFolders() =>
         Runtime.CurrentOrNull?.Scenes.Source is ContentLibrary library ? library.Folders : [ContentFolder];
+
+    /// <summary>The game's tags and layer names, which its content and components use.</summary>
+    public static void DeclareNames(Runtime runtime)
+    {
+        GameTags.Declare(runtime.TagsAndLayers);
+        GameLayers.Declare(runtime.TagsAndLayers);
+    }
 
     public static ContentLibrary Library(Runtime runtime) =>
         runtime.Scenes.Source as ContentLibrary ?? throw new InvalidOperationException("This runtime was not made by GameSetup.");

@@ -79,12 +79,12 @@ public sealed class PlanScene
 
     private void Add(GameObject item)
     {
-        if (item.layer == LayerMask.Floor && item.GetComponent<MeshRenderer>() != null && item.GetComponent<MeshFilter>()?.mesh is Mesh mesh)
+        if (item.layer == GameLayers.Floor && item.GetComponent<MeshRenderer>() != null && item.GetComponent<MeshFilter>()?.mesh is Mesh mesh)
             Floors.Add(Box(item.transform, mesh.bounds.center, mesh.bounds.size));
 
         if (item.GetComponent<AutoDoor>() is AutoDoor door && item.GetComponent<BoxCollider>() is BoxCollider doorway)
             Doors.Add(new Door(item.name, Box(item.transform, doorway.center, doorway.size), door.locked));
-        else if (item.layer == LayerMask.Stage && item.GetComponent<BoxCollider>() is { isTrigger: false } wall
+        else if (item.layer == GameLayers.Stage && item.GetComponent<BoxCollider>() is { isTrigger: false } wall
             && item.GetComponentInParent<Rigidbody>() == null && item.GetComponentInParent<AutoDoor>() == null)
             Walls.Add(Box(item.transform, wall.center, wall.size));
 

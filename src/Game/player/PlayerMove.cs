@@ -86,8 +86,8 @@ public sealed class PlayerMove : Component
         nav = GetComponent<NavMeshAgent>();
         playerRigidbody = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
-        floorMask = 1 << LayerMask.Floor;
-        GameObject? controllerObject = GameObject.FindWithTag(Tags.GameController);
+        floorMask = GameLayers.FloorMask;
+        GameObject? controllerObject = GameObject.FindWithTag(GameTags.GameController);
         gameController = controllerObject?.GetComponent<GameController>();
 
     }
@@ -138,7 +138,7 @@ public sealed class PlayerMove : Component
         DataManager.Instance ?? throw new InvalidOperationException("The player needs the game data, but the game is quitting.");
 
     private GameController Controller =>
-        gameController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\" with a GameController.");
+        gameController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\" with a GameController.");
 
     protected override void FixedUpdate()
     {
@@ -294,8 +294,8 @@ public sealed class PlayerMove : Component
     public void JoystickMove()
     {
         if (Controller.stageClear) return;
-        Vector2 axes = Joystick.Axes(Joystick.Move);
-        float distance = Joystick.Distance(Joystick.Move);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Move);
+        float distance = Joystick.Distance(GameJoysticks.Move);
         float speed;
         if (axes.X != 0f || axes.Y != 0f)
         {
@@ -343,7 +343,7 @@ public sealed class PlayerMove : Component
     /// <summary>Turns along the turn joystick and aims the light five units out that way.</summary>
     public void JoystickTurning()
     {
-        Vector2 axes = Joystick.Axes(Joystick.Turn);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Turn);
         var push = new Vector3(axes.X, 0f, axes.Y);
         if (VectorMath.Approximately(push, Vector3.Zero)) return;
         Face(new Vector3(5f * axes.X, 0f, 5f * axes.Y));
