@@ -94,7 +94,7 @@ public sealed class PlanPicture
         return picture;
     }
 
-    private const int NoteIndent = 66;
+    private const int NoteIndent = 74;
 
     private static List<(PlanNotes.Note note, string text, bool first)> Layout(List<PlanNotes.Note> notes, int width)
     {
