@@ -16,7 +16,6 @@ public sealed class PlayerMove : Component
 {
     private const string AnimationParameter = "PlayerAniStatus";
     private const float StartDelaySeconds = 2f;
-    private const int StartSoundIndex = 12;
     private const float DragThreshold = 0.6f;
     private const float NearestMarkerDistance = 0.6f;
     private const float TouchRayLength = 100f;
@@ -59,7 +58,7 @@ public sealed class PlayerMove : Component
     public float modifyMoveSpeed;
     public GameObject[] leftPrints = [];
     public GameObject[] rightPrints = [];
-    public AudioClip[] stepSounds = [];
+    public StepSounds stepSounds = new();
     public int leftFootStepCount;
     public int rightFootStepCount;
     public int footStepSoundCount;
@@ -87,8 +86,8 @@ public sealed class PlayerMove : Component
         nav = GetComponent<NavMeshAgent>();
         playerRigidbody = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>();
-        floorMask = 1 << LayerMask.Floor;
-        GameObject? controllerObject = GameObject.FindWithTag(Tags.GameController);
+        floorMask = GameLayers.FloorMask;
+        GameObject? controllerObject = GameObject.FindWithTag(GameTags.GameController);
         gameController = controllerObject?.GetComponent<GameController>();
 
     }
@@ -139,7 +138,7 @@ public sealed class PlayerMove : Component
         DataManager.Instance ?? throw new InvalidOperationException("The player needs the game data, but the game is quitting.");
 
     private GameController Controller =>
-        gameController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\" with a GameController.");
+        gameController ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\" with a GameController.");
 
     protected override void FixedUpdate()
     {
@@ -176,7 +175,7 @@ public sealed class PlayerMove : Component
 
     public void StartMusicPlay()
     {
-        Audio.PlayOneShot(Clip(StartSoundIndex), 1f);
+        Audio.PlayOneShot(stepSounds.stageStart ?? throw new InvalidOperationException($"{this}: stepSounds.stageStart is not set."), 1f);
         startMusicIs = true;
     }
 
@@ -295,8 +294,8 @@ public sealed class PlayerMove : Component
     public void JoystickMove()
     {
         if (Controller.stageClear) return;
-        Vector2 axes = Joystick.Axes(Joystick.Move);
-        float distance = Joystick.Distance(Joystick.Move);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Move);
+        float distance = Joystick.Distance(GameJoysticks.Move);
         float speed;
         if (axes.X != 0f || axes.Y != 0f)
         {
@@ -344,7 +343,7 @@ public sealed class PlayerMove : Component
     /// <summary>Turns along the turn joystick and aims the light five units out that way.</summary>
     public void JoystickTurning()
     {
-        Vector2 axes = Joystick.Axes(Joystick.Turn);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Turn);
         var push = new Vector3(axes.X, 0f, axes.Y);
         if (VectorMath.Approximately(push, Vector3.Zero)) return;
         Face(new Vector3(5f * axes.X, 0f, 5f * axes.Y));
@@ -547,17 +546,17 @@ public sealed class PlayerMove : Component
     private void StepSound()
     {
         footStepSoundCount = footStepSoundCount + 1 >= 4 ? 0 : footStepSoundCount + 1;
-        if (isRunState) Audio.PlayOneShot(Clip(footStepSoundCount), 1f);
-        else Audio.PlayOneShot(Clip(footStepSoundCount + 6), 0.5f);
+        if (isRunState) Audio.PlayOneShot(Step(stepSounds.run, nameof(stepSounds.run)), 1f);
+        else Audio.PlayOneShot(Step(stepSounds.walk, nameof(stepSounds.walk)), 0.5f);
     }
 
     private AudioSource Audio =>
         audioSource ?? throw new InvalidOperationException($"{this}: the player needs an AudioSource for its steps and the start sound.");
 
-    private AudioClip Clip(int index) =>
-        index < stepSounds.Length && stepSounds[index] != null
-            ? stepSounds[index]
-            : throw new InvalidOperationException($"{this}: stepSounds[{index}] is not set (0-3 running steps, 6-9 walking steps, 12 the stage start sound).");
+    private AudioClip Step(List<AudioClip> clips, string slot) =>
+        clips.Count > 0 && clips[footStepSoundCount % clips.Count] is AudioClip clip
+            ? clip
+            : throw new InvalidOperationException($"{this}: stepSounds.{slot} holds no step sound for step {footStepSoundCount}.");
 
     /// <summary>The shadow option changed: set the quality level and the light, and save.</summary>
     public void changeLightMax()

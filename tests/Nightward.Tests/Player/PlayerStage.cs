@@ -44,10 +44,10 @@ internal sealed class PlayerStage : IDisposable
     public PlayerHand Hand { get; } = new();
     public List<string> LogLines { get; } = [];
 
-    public GameObject PlayerObject => GameObject.FindWithTag(Tags.Player)!;
+    public GameObject PlayerObject => GameObject.FindWithTag(GameTags.Player)!;
     public PlayerMove Player => PlayerObject.GetComponent<PlayerMove>()!;
     public NavMeshAgent Agent => PlayerObject.GetComponent<NavMeshAgent>()!;
-    public GameController Controller => GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!;
+    public GameController Controller => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
     public Vector3 Position => PlayerObject.transform.position;
     public Camera MainCamera => Camera.main!;
 
