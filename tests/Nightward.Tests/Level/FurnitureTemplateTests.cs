@@ -43,7 +43,7 @@ public sealed class FurnitureTemplateTests
         Assert.NotEmpty(colliders);
         Assert.All(colliders, collider =>
         {
-            Assert.Equal(LayerMask.Stage, collider.gameObject.layer);
+            Assert.Equal(GameLayers.Stage, collider.gameObject.layer);
             Assert.False(collider.isTrigger);
             Assert.Null(collider.GetComponentInParent<Rigidbody>());
         });
@@ -115,7 +115,7 @@ public sealed class FurnitureTemplateTests
     /// <summary>A walker's body: a solid capsule on the level's layer without gravity.</summary>
     private static GameObject Body(string name, Vector3 position)
     {
-        var body = new GameObject(name) { layer = LayerMask.Stage };
+        var body = new GameObject(name) { layer = GameLayers.Stage };
         body.transform.position = position;
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.radius = 0.3f;
