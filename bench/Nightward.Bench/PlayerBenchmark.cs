@@ -67,7 +67,7 @@ public static class PlayerBenchmark
         data.nowStage = 5;
         data.lightControl = lightControl;
         runtime.Scenes.LoadSceneNow("PlayerTestStage");
-        return GameObject.FindWithTag(Tags.Player)!;
+        return GameObject.FindWithTag(GameTags.Player)!;
     }
 
     /// <summary>The player's own step, inside a physics step as the runtime runs it, without the simulation.</summary>
@@ -96,8 +96,8 @@ public static class PlayerBenchmark
         public void Poll(InputState state, Runtime runtime)
         {
             state.MousePosition = new Vector2(pointer.X, pointer.Y);
-            if (move != Vector2.Zero) state.PushJoystick(Joystick.Move, move);
-            if (turn != Vector2.Zero) state.PushJoystick(Joystick.Turn, turn);
+            if (move != Vector2.Zero) state.PushJoystick(GameJoysticks.Move, move);
+            if (turn != Vector2.Zero) state.PushJoystick(GameJoysticks.Turn, turn);
         }
     }
 }

@@ -32,7 +32,7 @@ public static class ZombiesBenchmark
             DataManager data = DataManager.Instance!;
             data.nowStage = 2;
             runtime.Scenes.LoadSceneNow(StageName);
-            GameObject player = GameObject.FindWithTag(Tags.Player)!;
+            GameObject player = GameObject.FindWithTag(GameTags.Player)!;
             var walk = new PlayerLoop(player);
 
             void Frame()
@@ -42,7 +42,7 @@ public static class ZombiesBenchmark
             }
 
             // Zombies that catch the player would end the attempt; here the controller keeps it going.
-            Flow.GameController controller = GameObject.FindWithTag(Tags.GameController)!.GetComponent<Flow.GameController>()!;
+            Flow.GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<Flow.GameController>()!;
             var keepPlaying = new KeepPlaying(controller, new List<ZombieBehaviour>(GameObject.FindObjectsOfType<ZombieBehaviour>()));
             for (int frame = 0; frame < 900; frame++)
             {
@@ -116,7 +116,7 @@ public static class ZombiesBenchmark
         Wall(new Vector3(-half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
         for (int index = -1; index <= 1; index++) Wall(new Vector3(index * 8f, 1f, index * 3f), new Vector3(6f, 2f, 0.4f));
 
-        var player = new GameObject("Player") { tag = Tags.Player, layer = LayerMask.Stage };
+        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
         player.transform.position = new Vector3(0f, 0f, -10f);
         var shape = player.AddComponent<CapsuleCollider>();
         shape.radius = 0.3f;
@@ -162,7 +162,7 @@ public static class ZombiesBenchmark
 
     private static void Wall(Vector3 centre, Vector3 size)
     {
-        var wall = new GameObject("Wall") { layer = LayerMask.Stage };
+        var wall = new GameObject("Wall") { layer = GameLayers.Stage };
         wall.transform.position = centre;
         wall.transform.localScale = size;
         wall.AddComponent<BoxCollider>();

@@ -20,8 +20,16 @@ public static class GameSetup
         var library = new ContentLibrary(folder, types, assets);
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
+        DeclareNames(runtime);
         GameAssets.Register(assets, folder);
         return runtime;
+    }
+
+    /// <summary>The game's tags and layer names, which its content and components use.</summary>
+    public static void DeclareNames(Runtime runtime)
+    {
+        GameTags.Declare(runtime.TagsAndLayers);
+        GameLayers.Declare(runtime.TagsAndLayers);
     }
 
     public static ContentLibrary Library(Runtime runtime) =>

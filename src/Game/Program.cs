@@ -17,7 +17,7 @@ try
         InputFile = arguments.InputFile,
         TraceFile = arguments.TraceFile,
     });
-    WatchList? watch = arguments.Watch.Count > 0 ? new WatchList(arguments.Watch, GameSetup.Library(runtime).Types) : null;
+    WatchList? watch = arguments.Watch.Count > 0 ? new WatchList(arguments.Watch, GameSetup.Library(runtime).Types, GameTags.Player) : null;
     host.Run(started => GameSetup.Start(started, arguments), watch);
     return 0;
 }
@@ -54,7 +54,7 @@ static int RunDesktop(GameArguments arguments)
         Timed = frames != null,
         Audio = audio,
         // A scripted run (--input) plays the same taps and keys as the headless host does.
-        Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(),
+        Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),
         Overlays = [painter],
     });
     return host.Run(started => GameSetup.Start(started, arguments));

@@ -51,16 +51,19 @@ public sealed class ContentLibrary : ISceneSource
         var roots = new List<GameObject>();
         foreach (JsonElement element in objects.EnumerateArray()) roots.Add(build.BuildObject(element, null, null));
         build.ApplyFields();
+        roots.AddRange(build.PlacedRoots);
         return roots;
     }
 
-    internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation)
+    internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation,
+        out IReadOnlyList<GameObject> placedRoots)
     {
         var build = new SceneBuild(this, runtime, template.File) { firstObjectIsTemplateRoot = true };
         GameObject made = build.BuildObject(template.Root, parent, null);
         made.transform.position = position;
         made.transform.rotation = rotation;
         build.ApplyFields();
+        placedRoots = build.PlacedRoots;
         return made;
     }
 

@@ -25,7 +25,7 @@ public sealed class FastZombieSight : ZombieSensor
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
         if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;

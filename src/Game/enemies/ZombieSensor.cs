@@ -61,7 +61,7 @@ public abstract class ZombieSensor : Component
     /// <summary>The object tagged "EventTarget" for an event zombie, otherwise the one tagged "Player".</summary>
     protected GameObject FindTarget()
     {
-        string tag = huntsEventTarget ? Tags.EventTarget : Tags.Player;
+        string tag = huntsEventTarget ? GameTags.EventTarget : GameTags.Player;
         return GameObject.FindWithTag(tag)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{tag}\" for this zombie to hunt.");
     }
@@ -69,7 +69,7 @@ public abstract class ZombieSensor : Component
     /// <summary>The player's steering, read for its running flag.</summary>
     protected PlayerSteering FindPlayerSteering(GameObject target) =>
         target.GetComponent<PlayerSteering>()
-        ?? throw new InvalidOperationException($"{this}: '{target.name}' is tagged \"{Tags.Player}\" but has no PlayerSteering.");
+        ?? throw new InvalidOperationException($"{this}: '{target.name}' is tagged \"{GameTags.Player}\" but has no PlayerSteering.");
 
     /// <summary>
     /// True when the single ray from one unit above the zombie along <paramref name="toTarget"/>

@@ -22,7 +22,7 @@ public sealed class ZombieSight : ZombieSensor
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
         if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;

@@ -35,10 +35,10 @@ public sealed class PauseMenu : Component
 
     protected override void Start()
     {
-        pauseScreen = GameObject.FindWithTag(Tags.Pause)
-            ?? throw new InvalidOperationException($"{this}: the pause scene has no object tagged \"{Tags.Pause}\" for its panel.");
+        pauseScreen = GameObject.FindWithTag(GameTags.Pause)
+            ?? throw new InvalidOperationException($"{this}: the pause scene has no object tagged \"{GameTags.Pause}\" for its panel.");
         pauseScreen.SetActive(false);
-        player = GameObject.FindWithTag(Tags.Player);
+        player = GameObject.FindWithTag(GameTags.Player);
         playerOptions = player?.GetComponent<PlayerOptions>();
         shadowLabel = LabelOn(shadowLabelObject, nameof(shadowLabelObject));
         controlLabel = LabelOn(controlLabelObject, nameof(controlLabelObject));
@@ -137,7 +137,7 @@ public sealed class PauseMenu : Component
 
     private PlayerOptions? Player(string operation)
     {
-        if (playerOptions == null) Log.Warning($"{this}: {operation} found no PlayerOptions on an object tagged \"{Tags.Player}\"; the option is set but the player cannot apply or save it.");
+        if (playerOptions == null) Log.Warning($"{this}: {operation} found no PlayerOptions on an object tagged \"{GameTags.Player}\"; the option is set but the player cannot apply or save it.");
         return playerOptions;
     }
 

@@ -10,7 +10,7 @@ internal static class FloorRay
         point = Vector3.Zero;
         Camera? camera = Camera.main;
         if (camera == null) return false;
-        if (!Physics.Raycast(camera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, length, 1 << LayerMask.Floor)) return false;
+        if (!Physics.Raycast(camera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, length, GameLayers.FloorMask)) return false;
         point = hit.point;
         return true;
     }

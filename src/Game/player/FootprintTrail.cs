@@ -48,8 +48,8 @@ public sealed class FootprintTrail : Component
     {
         printTemplate = print ?? throw new InvalidOperationException($"{this}: print is not set; it names the footprint template.");
         if (printsPerFoot < 1) throw new InvalidOperationException($"{this}: printsPerFoot is {printsPerFoot}; the trail needs at least one print of each foot.");
-        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the trail follows the object tagged \"{Tags.Player}\", and the stage has none.");
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the trail follows the object tagged \"{GameTags.Player}\", and the stage has none.");
         player = playerObject.transform;
         steering = playerObject.GetComponent<PlayerSteering>()
             ?? throw new InvalidOperationException($"{this}: the player '{playerObject.name}' has no PlayerSteering to follow.");

@@ -40,8 +40,8 @@ public sealed class Footsteps : Component
     private Rigidbody body;
     private Transform left;
     private Transform right;
-    private AudioClip[] walkSteps;
-    private AudioClip[] runSteps;
+    private List<AudioClip> walkSteps;
+    private List<AudioClip> runSteps;
 
     protected override void Awake()
     {
@@ -55,7 +55,7 @@ public sealed class Footsteps : Component
             ?? throw new InvalidOperationException($"{this}: the prints follow the player's Rigidbody, and its object has none.");
         left = (leftPrint ?? throw new InvalidOperationException($"{this}: leftPrint is not set.")).transform;
         right = (rightPrint ?? throw new InvalidOperationException($"{this}: rightPrint is not set.")).transform;
-        StepSounds sounds = stepSounds ?? throw new InvalidOperationException($"{this}: stepSounds is not set; it names the \"walk\" and \"run\" clips.");
+        StepSounds sounds = stepSounds ?? throw new InvalidOperationException($"{this}: stepSounds is not set; it names the \"run\" and \"walk\" clips.");
         walkSteps = Clips(sounds.walk, "walk");
         runSteps = Clips(sounds.run, "run");
     }
@@ -146,15 +146,15 @@ public sealed class Footsteps : Component
     private void StepSound()
     {
         bool running = steering.isRunning;
-        AudioClip[] clips = running ? runSteps : walkSteps;
-        stepSoundIndex = stepSoundIndex + 1 >= clips.Length ? 0 : stepSoundIndex + 1;
+        List<AudioClip> clips = running ? runSteps : walkSteps;
+        stepSoundIndex = stepSoundIndex + 1 >= clips.Count ? 0 : stepSoundIndex + 1;
         audioSource.PlayOneShot(clips[stepSoundIndex], running ? 1f : 0.5f);
     }
 
-    private AudioClip[] Clips(AudioClip[] clips, string slot)
+    private List<AudioClip> Clips(List<AudioClip> clips, string slot)
     {
-        if (clips.Length == 0) throw new InvalidOperationException($"{this}: stepSounds.{slot} holds no clip.");
-        for (int index = 0; index < clips.Length; index++)
+        if (clips.Count == 0) throw new InvalidOperationException($"{this}: stepSounds.{slot} holds no clip.");
+        for (int index = 0; index < clips.Count; index++)
         {
             if (clips[index] == null) throw new InvalidOperationException($"{this}: stepSounds.{slot}[{index}] is not set.");
         }

@@ -67,10 +67,10 @@ public sealed class PlayerControl : Component
     /// <summary>The stage's in-stage controller, on the object tagged "GameController".</summary>
     internal static GameController FindController(Component owner)
     {
-        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
-            ?? throw new InvalidOperationException($"{owner}: the stage has no object tagged \"{Tags.GameController}\".");
+        GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
+            ?? throw new InvalidOperationException($"{owner}: the stage has no object tagged \"{GameTags.GameController}\".");
         return controllerObject.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{owner}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+            ?? throw new InvalidOperationException($"{owner}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
     }
 
     private void TakeTheControls()

@@ -81,10 +81,10 @@ public sealed class PlayerSteering : Component
     /// <summary>One step along the move joystick; pushed beyond 0.8 of its range it runs, 1.3 times as fast as a tapped walk.</summary>
     internal void StepAlongJoystick()
     {
-        Vector2 axes = Joystick.Axes(Joystick.Move);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Move);
         if (axes.X != 0f || axes.Y != 0f)
         {
-            isRunning = Joystick.Distance(Joystick.Move) > JoystickRunBeyond && RunningAllowed;
+            isRunning = Joystick.Distance(GameJoysticks.Move) > JoystickRunBeyond && RunningAllowed;
             isMoving = true;
         }
         else

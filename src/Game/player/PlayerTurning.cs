@@ -55,7 +55,7 @@ public sealed class PlayerTurning : Component
     /// <summary>Turns along the turn joystick and aims the light five units out that way; at rest both keep their aim.</summary>
     internal void FollowTurnJoystick()
     {
-        Vector2 axes = Joystick.Axes(Joystick.Turn);
+        Vector2 axes = Joystick.Axes(GameJoysticks.Turn);
         var push = new Vector3(axes.X, 0f, axes.Y);
         if (VectorMath.Approximately(push, Vector3.Zero)) return;
         Face(new Vector3(JoystickReach * axes.X, 0f, JoystickReach * axes.Y));

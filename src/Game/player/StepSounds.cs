@@ -1,12 +1,17 @@
 using Nightward.Engine.Audio;
+using Nightward.Engine.Content;
 
 namespace Nightward.Player;
 
-/// <summary>The player's step sounds by name; each list plays in turn, one clip a step.</summary>
+/// <summary>
+/// The player's step sounds as content names them: <c>{"run": [...], "walk": [...]}</c>.
+/// Steps take the clips of their list in turn, so a list may hold any number of clips.
+/// </summary>
+[NamedSlots]
 public sealed class StepSounds
 {
-    /// <summary>Walking steps, played at half volume.</summary>
-    public AudioClip[] walk = [];
     /// <summary>Running steps, played at full volume.</summary>
-    public AudioClip[] run = [];
+    public List<AudioClip> run = new();
+    /// <summary>Walking steps, played at half volume.</summary>
+    public List<AudioClip> walk = new();
 }

@@ -48,7 +48,7 @@ internal sealed class ZombieArena : IDisposable
 
     public static GameObject Wall(Vector3 centre, Vector3 size)
     {
-        var wall = new GameObject("Wall") { layer = LayerMask.Stage };
+        var wall = new GameObject("Wall") { layer = GameLayers.Stage };
         wall.transform.position = centre;
         wall.transform.localScale = size;
         wall.AddComponent<BoxCollider>();
@@ -66,9 +66,9 @@ internal sealed class ZombieArena : IDisposable
     }
 
     /// <summary>The player stand-in: a solid capsule on the level's layer with the player's steering, switched off, and a light above.</summary>
-    public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = Tags.Player)
+    public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = GameTags.Player)
     {
-        var player = new GameObject(tag == Tags.Player ? "Player" : "Event Target") { tag = tag, layer = LayerMask.Stage };
+        var player = new GameObject(tag == GameTags.Player ? "Player" : "Event Target") { tag = tag, layer = GameLayers.Stage };
         player.transform.position = position;
         player.transform.rotation = QuaternionMath.Euler(0f, yawDegrees, 0f);
         if (solid)
@@ -78,13 +78,13 @@ internal sealed class ZombieArena : IDisposable
             shape.height = 1.7f;
             shape.center = new Vector3(0f, 0.85f, 0f);
         }
-        if (solid || tag == Tags.Player)
+        if (solid || tag == GameTags.Player)
         {
             var body = player.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
-        if (tag == Tags.Player)
+        if (tag == GameTags.Player)
         {
             // The steering's fields only: the test moves the stand-in and sets its running flag itself.
             player.AddComponent<NavMeshAgent>().enabled = false;
@@ -100,7 +100,7 @@ internal sealed class ZombieArena : IDisposable
     }
 
     public static GameObject EventTargetAt(Vector3 position, float yawDegrees = 0f) =>
-        PlayerAt(position, yawDegrees, tag: Tags.EventTarget);
+        PlayerAt(position, yawDegrees, tag: GameTags.EventTarget);
 
     /// <summary>The controller, fader, camera and music every stage has. Place after the player.</summary>
     public void Furniture() => Library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
@@ -121,7 +121,7 @@ internal sealed class ZombieArena : IDisposable
     {
         var holder = new GameObject("Holder");
         holder.SetActive(false);
-        var zombie = new GameObject("Sensor Zombie") { layer = LayerMask.Stage };
+        var zombie = new GameObject("Sensor Zombie") { layer = GameLayers.Stage };
         zombie.transform.SetParent(holder.transform, worldPositionStays: false);
         zombie.transform.position = position;
         zombie.transform.rotation = QuaternionMath.Euler(0f, yawDegrees, 0f);

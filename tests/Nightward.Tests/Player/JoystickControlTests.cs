@@ -12,8 +12,8 @@ public sealed class JoystickControlTests
         using (var joystick = new PlayerStage(lightControl: 1))
         {
             joystick.Frames(1);
-            OnScreenJoystick move = OnScreenJoystick.Find(Joystick.Move)!;
-            OnScreenJoystick turn = OnScreenJoystick.Find(Joystick.Turn)!;
+            OnScreenJoystick move = OnScreenJoystick.Find(GameJoysticks.Move)!;
+            OnScreenJoystick turn = OnScreenJoystick.Find(GameJoysticks.Turn)!;
             // Bottom left and bottom right of the screen, clear of each other.
             Assert.True(move.ScreenCenter.X < 1280 / 4f && move.ScreenCenter.Y > 720 * 0.6f, $"move joystick at {move.ScreenCenter}");
             Assert.True(turn.ScreenCenter.X > 1280 * 0.75f && turn.ScreenCenter.Y > 720 * 0.6f, $"turn joystick at {turn.ScreenCenter}");
@@ -21,7 +21,7 @@ public sealed class JoystickControlTests
         }
         using var basic = new PlayerStage(lightControl: 0);
         basic.Frames(1);
-        Assert.Null(OnScreenJoystick.Find(Joystick.Move));
+        Assert.Null(OnScreenJoystick.Find(GameJoysticks.Move));
     }
 
     // Pushed to 0.8 the player walks, beyond it runs; the step is 1.3 times the speed.
@@ -35,7 +35,7 @@ public sealed class JoystickControlTests
         using var stage = new PlayerStage(stageNumber, lightControl: 1);
         stage.PastStart();
         Vector3 start = stage.Position;
-        stage.Hand.pushes[Joystick.Move] = new Vector2(-push, 0f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(-push, 0f);
         stage.Frames(1);
         Assert.True(stage.Steering.isMoving);
         Assert.Equal(runs, stage.Steering.isRunning);
@@ -59,7 +59,7 @@ public sealed class JoystickControlTests
     {
         using var stage = new PlayerStage(lightControl: 1);
         stage.PastStart();
-        stage.Hand.pushes[Joystick.Turn] = new Vector2(1f, 0f);
+        stage.Hand.pushes[GameJoysticks.Turn] = new Vector2(1f, 0f);
         stage.Frames(3);
         Transform player = stage.PlayerObject.transform;
         Assert.Equal(1f, player.forward.X, 3);
@@ -70,7 +70,7 @@ public sealed class JoystickControlTests
 
         Quaternion facing = player.rotation, lightAim = light.rotation;
         stage.Hand.pushes.Clear();
-        stage.Hand.pushes[Joystick.Move] = new Vector2(0f, 1f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(0f, 1f);
         stage.Frames(10);
         Assert.Equal(facing, player.rotation);
         Assert.Equal(lightAim, light.rotation);

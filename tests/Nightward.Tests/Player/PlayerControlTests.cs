@@ -114,7 +114,7 @@ public sealed class PlayerControlTests
 
     private static Vector3 FloorUnder(PlayerStage stage, Vector2 screen)
     {
-        Assert.True(Physics.Raycast(stage.MainCamera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, 100f, 1 << LayerMask.Floor));
+        Assert.True(Physics.Raycast(stage.MainCamera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, 100f, GameLayers.FloorMask));
         return hit.point;
     }
 

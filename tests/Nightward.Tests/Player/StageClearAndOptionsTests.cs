@@ -57,7 +57,7 @@ public sealed class StageClearAndOptionsTests
         stage.PastStart();
         stage.Controller.stageClear = true;
         Vector3 position = stage.Position;
-        stage.Hand.pushes[Joystick.Move] = new Vector2(1f, 0f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(1f, 0f);
         stage.Seconds(1f);
         Assert.Equal(position.X, stage.Position.X, 3);
     }

@@ -37,7 +37,7 @@ public sealed class WalledRoomTests
     {
         using var stage = new PlayerStage(lightControl: 1);
         stage.PastStart();
-        stage.Hand.pushes[Joystick.Move] = new Vector2(0f, 1f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(0f, 1f);
         stage.Seconds(3f);
         float z = stage.Position.Z;
         Assert.InRange(z, -WallHalfThickness - 0.4f, -WallHalfThickness - 0.2f);

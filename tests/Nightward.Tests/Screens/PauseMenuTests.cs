@@ -26,7 +26,7 @@ public class PauseMenuTests
 
     private static PauseMenu Menu() => GameObject.Find("Pause Menu")!.GetComponent<PauseMenu>()!;
 
-    private static bool MenuShown() => GameObject.FindWithTag(Tags.Pause) != null;
+    private static bool MenuShown() => GameObject.FindWithTag(GameTags.Pause) != null;
 
     private static void Press(string button) => GameObject.Find(button)!.GetComponent<Button>()!.Press();
 
