@@ -46,6 +46,9 @@ public static class WardMap
             rows.Add(row.GetString()!);
         }
         int width = rows.Max(row => row.Length);
+        WardGrid grid = owner.AddComponent<WardGrid>();
+        grid.cell = cell;
+        grid.rows = rows.ToArray();
         char At(int column, int row) => column < rows[row].Length ? rows[row][column] : Nothing;
 
         int walls = 0, floors = 0;
