@@ -125,8 +125,9 @@ public static class ZombiesBenchmark
         var body = player.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation;
-        // Its fields only: the loop below walks the player and sets its running flag.
-        player.AddComponent<PlayerMove>().enabled = false;
+        // The steering's fields only: the loop below walks the player and sets its running flag.
+        player.AddComponent<NavMeshAgent>().enabled = false;
+        player.AddComponent<PlayerSteering>().enabled = false;
 
         library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
 
@@ -172,7 +173,7 @@ public static class ZombiesBenchmark
     {
         private static readonly Vector3[] Corners = [new(-11f, 0f, -11f), new(11f, 0f, -11f), new(11f, 0f, 11f), new(-11f, 0f, 11f)];
         private readonly Rigidbody body = player.GetComponent<Rigidbody>()!;
-        private readonly PlayerMove move = player.GetComponent<PlayerMove>()!;
+        private readonly PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
         private int corner;
         private int frame;
 
@@ -180,11 +181,11 @@ public static class ZombiesBenchmark
         {
             frame++;
             // Runs one stretch in four, walks the rest.
-            move.isRunState = frame / 90 % 4 == 0;
+            steering.isRunning = frame / 90 % 4 == 0;
             Vector3 position = player.transform.position;
             Vector3 goal = Corners[corner];
             if (Vector3.Distance(position, goal) < 0.3f) corner = (corner + 1) % Corners.Length;
-            body.MovePosition(VectorMath.MoveTowards(position, goal, (move.isRunState ? 2.6f : 1f) * FrameTime));
+            body.MovePosition(VectorMath.MoveTowards(position, goal, (steering.isRunning ? 2.6f : 1f) * FrameTime));
         }
     }
 }

@@ -93,7 +93,7 @@ public sealed class PlanScene
         if (item.GetComponent<Lamp>() is Lamp lamp)
             Lamps.Add(new LampItem(item.name, Flat(item.transform.position), item.GetComponent<Light>()?.range ?? 0f, lamp.goesOutInEvent));
         if (item.GetComponent<AlarmLight>() != null) Alarms.Add(new Alarm(item.name, Flat(item.transform.position)));
-        if (item.GetComponent<PlayerMove>() != null && Player == null)
+        if (item.GetComponent<PlayerSteering>() != null && Player == null)
             Player = new Start(Flat(item.transform.position), FlatDirection(item.transform.forward));
         if (item.GetComponent<StageClearController>() != null && item.GetComponent<BoxCollider>() is BoxCollider exit)
             Exits.Add(new Exit(item.name, Box(item.transform, exit.center, exit.size)));
@@ -137,7 +137,7 @@ public sealed class PlanScene
 
     /// <summary>A trigger volume of the level's own: not a key, an exit, a zombie or the player.</summary>
     private static bool IsPlainTrigger(GameObject item) =>
-        item.GetComponent<Key>() == null && item.GetComponent<StageClearController>() == null && item.GetComponent<PlayerMove>() == null
+        item.GetComponent<Key>() == null && item.GetComponent<StageClearController>() == null && item.GetComponent<PlayerSteering>() == null
         && ReadZombie(item) == null && item.GetComponentInParent<ZombieBehaviour>() == null;
 
     private static Trigger ReadTrigger(GameObject item, Collider volume, HashSet<GameObject> drawn)
@@ -179,7 +179,7 @@ public sealed class PlanScene
     /// <summary>Screen furniture, cameras and the player are no places in the ward.</summary>
     private static bool IsInTheLevel(GameObject target) =>
         target.GetComponentInParent<Canvas>() == null && target.GetComponent<UIRect>() == null && target.GetComponent<Camera>() == null
-        && target.GetComponentInParent<PlayerMove>() == null;
+        && target.GetComponentInParent<PlayerSteering>() == null;
 
     private static bool IsDrawnItself(GameObject item) =>
         item.GetComponent<Lamp>() != null || item.GetComponent<AlarmLight>() != null || item.GetComponent<Key>() != null || item.GetComponent<AutoDoor>() != null

@@ -45,7 +45,12 @@ internal sealed class PlayerStage : IDisposable
     public List<string> LogLines { get; } = [];
 
     public GameObject PlayerObject => GameObject.FindWithTag(GameTags.Player)!;
-    public PlayerMove Player => PlayerObject.GetComponent<PlayerMove>()!;
+    public PlayerControl Control => PlayerObject.GetComponent<PlayerControl>()!;
+    public PlayerSteering Steering => PlayerObject.GetComponent<PlayerSteering>()!;
+    public TapToWalk Taps => PlayerObject.GetComponent<TapToWalk>()!;
+    public Footsteps Footsteps => PlayerObject.GetComponent<Footsteps>()!;
+    public PlayerOptions Options => PlayerObject.GetComponent<PlayerOptions>()!;
+    public Light PlayerLight => PlayerObject.GetComponentInChildren<Light>()!;
     public NavMeshAgent Agent => PlayerObject.GetComponent<NavMeshAgent>()!;
     public GameController Controller => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
     public Vector3 Position => PlayerObject.transform.position;
