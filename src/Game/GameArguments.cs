@@ -22,6 +22,10 @@ public sealed class GameArguments
     public int? Quality { get; private set; }
     /// <summary>Start with the debug lines (the navigation grid and paths) shown, as F3 does.</summary>
     public bool DebugView { get; private set; }
+    /// <summary>Folders whose content adds to the game's own and replaces files of the same name; later ones win.</summary>
+    public List<string> ContentFolders { get; } = new();
+    /// <summary>Draw the scene's plan into this PNG file instead of playing it.</summary>
+    public string? PlanFile { get; private set; }
     /// <summary>Find a script that clears the stage given by --stage or --scene.</summary>
     public bool Solve { get; private set; }
     /// <summary>Solve every built stage of the order and print their difficulty figures.</summary>
@@ -34,9 +38,10 @@ public sealed class GameArguments
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
-        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view]\n" +
-        "       Nightward --solve (--stage N | --scene NAME) [--out FILE] [--budget SECONDS] [--seed N] [--fps F]\n" +
-        "       Nightward --solve-all [--out FOLDER] [--budget SECONDS] [--seed N] [--fps F]";
+        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view] [--content-dir DIR ...]\n" +
+        "       Nightward --plan FILE.png (--scene NAME | --stage N) [--content-dir DIR ...]\n" +
+        "       Nightward --solve (--stage N | --scene NAME) [--out FILE] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]\n" +
+        "       Nightward --solve-all [--out FOLDER] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]";
 
     public static GameArguments Parse(IReadOnlyList<string> arguments)
     {
@@ -69,6 +74,8 @@ public sealed class GameArguments
                 case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
                 case "--debug-view": parsed.DebugView = true; break;
+                case "--content-dir": parsed.ContentFolders.Add(Path.GetFullPath(Value())); break;
+                case "--plan": parsed.PlanFile = Path.GetFullPath(Value()); break;
                 case "--solve": parsed.Solve = true; break;
                 case "--solve-all": parsed.SolveAll = true; break;
                 case "--out": parsed.OutPath = Path.GetFullPath(Value()); break;
@@ -79,6 +86,7 @@ public sealed class GameArguments
         }
         if (parsed.Scene != null && parsed.Stage != null) throw new ArgumentException("Give --scene or --stage, not both.");
         if (parsed.Seconds != null && parsed.Frames != null) throw new ArgumentException("Give --seconds or --frames, not both.");
+        if (parsed.PlanFile != null && parsed.Scene == null && parsed.Stage == null) throw new ArgumentException("--plan needs --stage N or --scene NAME.");
         if (parsed.Solve && parsed.SolveAll) throw new ArgumentException("Give --solve or --solve-all, not both.");
         if (parsed.Solve && parsed.Scene == null && parsed.Stage == null) throw new ArgumentException("--solve needs the stage to solve: --stage N or --scene NAME.");
         if (parsed.SolveAll && (parsed.Scene != null || parsed.Stage != null)) throw new ArgumentException("--solve-all solves every built stage; leave out --stage and --scene.");

@@ -106,7 +106,7 @@ public sealed class SceneBuild
                     if (isTemplateUse) gameObject.name = ReadString(property.Value, label, "name");
                     break;
                 case "tag":
-                    gameObject.tag = ReadString(property.Value, label, "tag");
+                    gameObject.tag = ReadTag(property.Value, label);
                     break;
                 case "layer":
                     gameObject.layer = ReadLayer(property.Value, label);
@@ -289,12 +289,18 @@ public sealed class SceneBuild
     private string ReadString(JsonElement value, string label, string field) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new ContentException(File, label, field, "expected a text");
 
+    private string ReadTag(JsonElement value, string label)
+    {
+        string tag = ReadString(value, label, "tag");
+        return Runtime.TagsAndLayers.IsDeclaredTag(tag) ? tag : throw new ContentException(File, label, "tag", $"no tag named '{tag}'");
+    }
+
     private int ReadLayer(JsonElement value, string label)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && number is >= 0 and < 32) return number;
         if (value.ValueKind == JsonValueKind.String)
         {
-            int layer = LayerMask.NameToLayer(value.GetString()!);
+            int layer = Runtime.TagsAndLayers.NameToLayer(value.GetString()!);
             if (layer >= 0) return layer;
             throw new ContentException(File, label, "layer", $"no layer named '{value.GetString()}'");
         }

@@ -19,15 +19,15 @@ public sealed class FastZombieSight : ZombieSensor
     /// <summary>The farthest the zombie sees or hears.</summary>
     public float targetDistance = 9f;
     /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerMove? playerMove;
+    public PlayerSteering? playerSteering;
     /// <summary>The level's layer, the only one the ray considers.</summary>
     public int stageMask;
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
-        if (!huntsEventTarget) playerMove = FindPlayerMove(player);
+        if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;
         StartTests(WaitTime);
     }
@@ -41,7 +41,7 @@ public sealed class FastZombieSight : ZombieSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        bool inView = HearOrSee(playerMove, viewAngle, fieldOfViewAngle, targetPosition);
+        bool inView = HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
 
         float facingAngle = VectorMath.Angle(zombiePosition - targetPosition, target.forward);
         float distance = Vector3.Distance(zombiePosition, targetPosition);

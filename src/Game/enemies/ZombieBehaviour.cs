@@ -58,15 +58,15 @@ public abstract class ZombieBehaviour : Component
         nav = GetComponent<NavMeshAgent>() ?? throw Missing("a NavMeshAgent");
         nav.speed = moveSpeed;
         player = sensor.huntsEventTarget
-            ? GameObject.FindWithTag(Tags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{Tags.EventTarget}\".")
-            : GameObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+            ? GameObject.FindWithTag(GameTags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{GameTags.EventTarget}\".")
+            : GameObject.FindWithTag(GameTags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
         anim = GetComponent<Animator>() ?? throw Missing("an Animator");
         audio = GetComponent<AudioSource>() ?? throw Missing("an AudioSource for its voice");
         timer = VoiceTimerStart;
-        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
         gameController = controllerObject.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
         AttackIs = false;
         if (zombieAudio.groan == null || zombieAudio.chase == null || zombieAudio.attack == null || (clipsNeeded > 3 && zombieAudio.@catch == null))
             throw new InvalidOperationException($"{this}: zombieAudio needs its groan, chase and attack clips{(clipsNeeded > 3 ? " and its catch" : "")}.");

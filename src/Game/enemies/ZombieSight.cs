@@ -16,15 +16,15 @@ public sealed class ZombieSight : ZombieSensor
     /// <summary>The farthest the zombie sees or hears.</summary>
     public float targetDistance = 9f;
     /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerMove? playerMove;
+    public PlayerSteering? playerSteering;
     /// <summary>The level's layer, the only one the ray considers.</summary>
     public int stageMask;
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
-        if (!huntsEventTarget) playerMove = FindPlayerMove(player);
+        if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;
         // Each zombie keeps its own period, so their tests fall at different moments.
         float waitTime = 0.90f + 0.01f * GameRandom.Range(0, 20);
@@ -39,7 +39,7 @@ public sealed class ZombieSight : ZombieSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        HearOrSee(playerMove, viewAngle, fieldOfViewAngle, targetPosition);
+        HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
         if (Vector3.Distance(zombiePosition, targetPosition) < ReachDistance)
         {
             verdict = ZombieVerdict.WithinReach;

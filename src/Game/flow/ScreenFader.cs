@@ -72,7 +72,7 @@ public sealed class ScreenFader : Component
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject!.name}' has no AudioSource.");
         sceneStartingDelay = 0f;
-        player = GameObject.FindWithTag(Tags.Player);
+        player = GameObject.FindWithTag(GameTags.Player);
     }
 
     protected override void Start()

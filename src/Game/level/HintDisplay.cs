@@ -26,13 +26,13 @@ public sealed class HintDisplay : Component
         anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{this}: a hint needs an Animator for \"{HintNumber.Parameter}\".");
         if (label == null || panel == null) throw new InvalidOperationException($"{this}: a hint needs its label and its panel.");
         var library = Runtime.Current.Scenes.Source as ContentLibrary;
-        string folder = library?.Folder ?? GameSetup.ContentFolder;
+        IReadOnlyList<string> folders = GameSetup.ContentFolders();
         SystemLanguage language = Application.systemLanguage;
-        texts = HintTexts.Load(folder, language);
+        texts = HintTexts.Load(folders, language);
         foreach (string key in textKeys.All)
         {
             if (key.Length > 0 && !texts.ContainsKey(key))
-                throw new ContentException(HintTexts.FileIn(folder), null, key, $"no hint with this key, which '{name}' shows");
+                throw new ContentException(HintTexts.FileIn(folders[0]), null, key, $"no hint with this key, which '{name}' shows");
         }
         Font? font = library?.Assets.Find<Font>(StoryTexts.KeyFor(language));
         if (font != null) label.font = font;

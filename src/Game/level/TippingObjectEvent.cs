@@ -19,8 +19,8 @@ public sealed class TippingObjectEvent : Component
     protected override void Start()
     {
         audio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
-        player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         if (eventObject == null) throw new InvalidOperationException($"{this}: 'eventObject' names no object.");
         eventObjectVolume = eventObject.GetComponent<BoxCollider>()
             ?? throw new InvalidOperationException($"{this}: '{eventObject.name}' has no BoxCollider.");

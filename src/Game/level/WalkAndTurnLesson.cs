@@ -28,8 +28,8 @@ public sealed class WalkAndTurnLesson : Component
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
-        player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         playerCollider = player.GetComponent<Collider>();
         playerLight = player.GetComponentInChildren<Light>()
             ?? throw new InvalidOperationException($"{this}: the player '{player.name}' carries no Light.");

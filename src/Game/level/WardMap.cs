@@ -46,16 +46,19 @@ public static class WardMap
             rows.Add(row.GetString()!);
         }
         int width = rows.Max(row => row.Length);
+        WardGrid grid = owner.AddComponent<WardGrid>();
+        grid.cell = cell;
+        grid.rows = rows.ToArray();
         char At(int column, int row) => column < rows[row].Length ? rows[row][column] : Nothing;
 
         int walls = 0, floors = 0;
         foreach (var (column, row, columns, rowCount) in Rectangles(width, rows.Count, (c, r) => At(c, r) == WallCell))
         {
-            GameObject box = Piece(owner, $"Wall {++walls}", LayerMask.Stage, cell, column, row, columns, rowCount, wallHeight * 0.5f, wallHeight, cube, wall);
+            GameObject box = Piece(owner, $"Wall {++walls}", GameLayers.Stage, cell, column, row, columns, rowCount, wallHeight * 0.5f, wallHeight, cube, wall);
             box.AddComponent<BoxCollider>();
         }
         foreach (var (column, row, columns, rowCount) in Rectangles(width, rows.Count, (c, r) => At(c, r) is not (WallCell or Nothing)))
-            Piece(owner, $"Floor {++floors}", LayerMask.Floor, cell, column, row, columns, rowCount, -0.07f, 0.1f, cube, floor);
+            Piece(owner, $"Floor {++floors}", GameLayers.Floor, cell, column, row, columns, rowCount, -0.07f, 0.1f, cube, floor);
         WardLegend.Place(build, owner, value, rows, cell, Fault);
     }
 

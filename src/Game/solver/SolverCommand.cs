@@ -16,7 +16,10 @@ public static class SolverCommand
     {
         var settings = new SolverSettings { BudgetSeconds = arguments.BudgetSeconds };
         if (arguments.SolveAll) return SolveAll(arguments, settings);
-        var entry = new StageEntry { Stage = arguments.Stage, Scene = arguments.Scene, Seed = arguments.Seed, FramesPerSecond = arguments.FramesPerSecond };
+        var entry = new StageEntry
+        {
+            Stage = arguments.Stage, Scene = arguments.Scene, Seed = arguments.Seed, FramesPerSecond = arguments.FramesPerSecond, ContentFolders = arguments.ContentFolders,
+        };
         Console.WriteLine($"Solving {entry.SceneName} (seed {entry.Seed}, {entry.FramesPerSecond:0.#} fps, budget {settings.BudgetSeconds:0.#} s, {settings.Workers} at once)");
         SolveResult result;
         try
@@ -45,7 +48,7 @@ public static class SolverCommand
 
     private static int SolveAll(GameArguments arguments, SolverSettings settings)
     {
-        Runtime runtime = GameSetup.CreateRuntime(arguments.Seed, SystemLanguage.English, Path.GetTempPath());
+        Runtime runtime = GameSetup.CreateRuntime(arguments.Seed, SystemLanguage.English, Path.GetTempPath(), extraContentFolders: arguments.ContentFolders);
         ISceneSource source = runtime.Scenes.Source!;
         Runtime.ClearCurrent();
         var rows = new List<string> { DifficultyTable.Header };
@@ -54,7 +57,7 @@ public static class SolverCommand
         {
             string scene = DataManager.StageOrder[stage];
             if (!source.HasScene(scene)) continue;
-            var entry = new StageEntry { Stage = stage, Seed = arguments.Seed, FramesPerSecond = arguments.FramesPerSecond };
+            var entry = new StageEntry { Stage = stage, Seed = arguments.Seed, FramesPerSecond = arguments.FramesPerSecond, ContentFolders = arguments.ContentFolders };
             SolveResult result;
             try
             {

@@ -13,6 +13,8 @@ public sealed record StageEntry
     public string? Scene { get; init; }
     public int Seed { get; init; } = 1;
     public float FramesPerSecond { get; init; } = 30f;
+    /// <summary>Extra content folders, as <c>--content-dir</c> gives them: a stage of theirs plays in its slot.</summary>
+    public IReadOnlyList<string> ContentFolders { get; init; } = [];
 
     /// <summary>The scene the run plays: the stage's scene in the order, or the named one.</summary>
     public string SceneName => Scene ?? (Stage is int stage && stage >= 0 && stage < DataManager.StageOrder.Count ? DataManager.StageOrder[stage] : $"stage {Stage}");
@@ -20,10 +22,11 @@ public sealed record StageEntry
     public float FrameTime => 1f / FramesPerSecond;
 
     /// <summary>The command line that plays a script of this stage back.</summary>
-    public string PlaybackArguments => Stage is int stage ? $"--stage {stage}" : $"--scene {Scene}";
+    public string PlaybackArguments =>
+        string.Concat(ContentFolders.Select(folder => $"--content-dir {folder} ")) + (Stage is int stage ? $"--stage {stage}" : $"--scene {Scene}");
 
     /// <summary>A runtime with the game's content, its save in <paramref name="dataFolder"/> (never the player's own).</summary>
-    public Runtime CreateRuntime(string dataFolder) => GameSetup.CreateRuntime(Seed, SystemLanguage.English, dataFolder);
+    public Runtime CreateRuntime(string dataFolder) => GameSetup.CreateRuntime(Seed, SystemLanguage.English, dataFolder, extraContentFolders: ContentFolders);
 
     public void Start(Runtime runtime)
     {

@@ -44,13 +44,14 @@ public sealed class StageSurvey
         {
             entry.Start(runtime);
             string sceneName = runtime.Scenes.ActiveScene.name;
-            if (GameObject.FindWithTag(Tags.GameController)?.GetComponent<GameController>() == null)
-                throw new UnsolvableStageException($"{sceneName} is no stage to solve: it has no object tagged \"{Tags.GameController}\" with a GameController.");
+            if (GameObject.FindWithTag(GameTags.GameController)?.GetComponent<GameController>() == null)
+                throw new UnsolvableStageException($"{sceneName} is no stage to solve: it has no object tagged \"{GameTags.GameController}\" with a GameController.");
             // One frame, so every part has started (the doors know their blocking volumes).
             runtime.Frame(entry.FrameTime);
-            GameObject player = GameObject.FindWithTag(Tags.Player)
-                ?? throw new UnsolvableStageException($"{sceneName} has no object tagged \"{Tags.Player}\" to steer.");
-            if (player.GetComponent<PlayerMove>() == null) throw new UnsolvableStageException($"{sceneName}: the player '{player.name}' has no PlayerMove, so taps do not steer it.");
+            GameObject player = GameObject.FindWithTag(GameTags.Player)
+                ?? throw new UnsolvableStageException($"{sceneName} has no object tagged \"{GameTags.Player}\" to steer.");
+            if (player.GetComponent<TapToWalk>() == null || player.GetComponent<PlayerSteering>() == null)
+                throw new UnsolvableStageException($"{sceneName}: the player '{player.name}' has no TapToWalk and PlayerSteering, so taps do not steer it.");
             Vector3 start = player.transform.position;
 
             var exits = new List<GoalArea>();

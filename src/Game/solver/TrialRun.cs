@@ -52,12 +52,12 @@ public static class TrialRun
 
     private static TrialOutcome Watch(Runtime runtime, float frameTime, IReadOnlyList<InputEvent> script, TrialStop stop)
     {
-        GameController controller = GameObject.FindWithTag(Tags.GameController)?.GetComponent<GameController>()
+        GameController controller = GameObject.FindWithTag(GameTags.GameController)?.GetComponent<GameController>()
             ?? throw new InvalidOperationException("The stage has no GameController to tell a catch or a clear.");
-        GameObject player = GameObject.FindWithTag(Tags.Player)
+        GameObject player = GameObject.FindWithTag(GameTags.Player)
             ?? throw new InvalidOperationException("The stage has no object tagged \"Player\".");
-        PlayerMove move = player.GetComponent<PlayerMove>()
-            ?? throw new InvalidOperationException($"The player '{player.name}' has no PlayerMove.");
+        PlayerSteering steering = player.GetComponent<PlayerSteering>()
+            ?? throw new InvalidOperationException($"The player '{player.name}' has no PlayerSteering.");
         List<Transform> hunters = Hunters();
         List<ZombieSensor> sensors = HunterSensors();
         List<AutoDoor> lockedDoors = LockedDoors();
@@ -103,7 +103,7 @@ public static class TrialRun
             if (now > lastTapTime + 0.2f)
             {
                 float away = Vector2.Distance(new Vector2(position.X, position.Z), target);
-                if (away < ArriveRadius || (!move.isMoveState && now > lastTapTime + 0.3f)) { end = away < 2f * ArriveRadius ? TrialEnd.Arrived : TrialEnd.Stuck; break; }
+                if (away < ArriveRadius || (!steering.isMoving && now > lastTapTime + 0.3f)) { end = away < 2f * ArriveRadius ? TrialEnd.Arrived : TrialEnd.Stuck; break; }
             }
             if (Vector3.DistanceSquared(position, stuckSample) > StuckDistance * StuckDistance)
             {
@@ -155,7 +155,7 @@ public static class TrialRun
     internal static List<Transform> Hunters()
     {
         var found = new List<Transform>();
-        foreach (GameObject zombie in GameObject.FindGameObjectsWithTag(Tags.Enemy))
+        foreach (GameObject zombie in GameObject.FindGameObjectsWithTag(GameTags.Enemy))
         {
             ZombieSensor? sensor = zombie.GetComponent<ZombieSensor>();
             if (sensor == null || !sensor.huntsEventTarget) found.Add(zombie.transform);

@@ -85,6 +85,18 @@ public sealed class ContentFaultTests : IDisposable
         Assert.Contains("Bad.json", error.Message);
     }
 
+    [Theory]
+    [InlineData("tag", "\"Playr\"", "no tag named 'Playr'")]
+    [InlineData("layer", "\"Walls\"", "no layer named 'Walls'")]
+    [InlineData("layer", "32", "expected a layer name or a number 0..31")]
+    public void A_tag_or_layer_the_game_never_declared_stops_the_load(string field, string value, string problem)
+    {
+        File.WriteAllText(Path.Combine(folder, "scenes", "Bad.json"), $$"""{ "objects": [ { "name": "Ward", "{{field}}": {{value}} } ] }""");
+        var error = Assert.Throws<ContentException>(() => game.Runtime.Scenes.LoadSceneNow("Bad"));
+        Assert.Equal(("Ward", field), (error.ObjectPath, error.Field));
+        Assert.Contains(problem, error.Message);
+    }
+
     [Fact]
     public void A_missing_scene_or_template_and_broken_json_are_reported()
     {
@@ -128,7 +140,7 @@ public sealed class ContentFaultTests : IDisposable
         Assert.Same(GameObject.Find("Other"), settings.partner);
         Assert.Same(GameObject.Find("Other")!.GetComponent<Settings>(), settings.twin);
         Assert.Equal("Box", settings.template!.name);
-        Assert.Equal(LayerMask.Stage, holder.layer);
+        Assert.Equal(TestLayers.Stage, holder.layer);
         Assert.True(VectorMath.Approximately(new System.Numerics.Vector3(1, 0, 0), holder.transform.forward));
         GameObject placed = GameObject.Find("Placed")!;
         Assert.Equal(8, placed.GetComponent<Settings>()!.count);

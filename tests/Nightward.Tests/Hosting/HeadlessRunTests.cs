@@ -47,6 +47,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(new[] { "--scene", "A", "--stage", "2" }, "not both")]
     [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
     [InlineData(new[] { "--frobnicate" }, "Unknown argument '--frobnicate'")]
+    [InlineData(new[] { "--plan", "stage.png" }, "--plan needs --stage N or --scene NAME")]
+    [InlineData(new[] { "--content-dir" }, "--content-dir needs a value")]
     [InlineData(new[] { "--solve" }, "--solve needs the stage to solve")]
     [InlineData(new[] { "--solve", "--solve-all" }, "not both")]
     [InlineData(new[] { "--solve-all", "--stage", "2" }, "leave out --stage and --scene")]

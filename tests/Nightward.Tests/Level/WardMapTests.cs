@@ -56,7 +56,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(4, walls.Count);
         Assert.All(walls, wall =>
         {
-            Assert.Equal(LayerMask.Stage, wall.layer);
+            Assert.Equal(GameLayers.Stage, wall.layer);
             Assert.NotNull(wall.GetComponent<BoxCollider>());
             Assert.True(wall.GetComponent<MeshRenderer>()!.isStatic);
             Assert.Equal("Wall", wall.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
@@ -66,7 +66,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(new Vector3(10f, 3f, 2f), top.transform.localScale);
 
         GameObject floor = Assert.Single(Pieces("Floor"));
-        Assert.Equal(LayerMask.Floor, floor.layer);
+        Assert.Equal(GameLayers.Floor, floor.layer);
         Assert.Null(floor.GetComponent<Collider>());
         Assert.Equal(new Vector3(6f, 0.1f, 4f), floor.transform.localScale);
 
@@ -74,7 +74,7 @@ public sealed class WardMapTests : IDisposable
         Vector3 middle = new(15f, 1f, 16f);
         foreach (Vector3 direction in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
-            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, 1 << LayerMask.Stage), $"open towards {direction}");
+            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, GameLayers.StageMask), $"open towards {direction}");
             Assert.InRange(hit.distance, 1.9f, 4.1f);
         }
     }
@@ -134,7 +134,7 @@ public sealed class WardMapTests : IDisposable
               } }
             """, firstFrame: false, otherObjects: """{ "template": "StageFurniture" }, """);
 
-        Assert.Equal(Centre(1, 1), GameObject.FindWithTag(Tags.Player)!.transform.position);
+        Assert.Equal(Centre(1, 1), GameObject.FindWithTag(GameTags.Player)!.transform.position);
         GameObject door = GameObject.Find("Ward Door")!;
         Assert.Equal(new Vector3(10f + 4f * 2f, 0f, 20f - 3.5f * 2f), door.transform.position);
         Assert.Equal(0f, QuaternionMath.ToEuler(door.transform.rotation).Y, 0.01f);
