@@ -10,7 +10,7 @@ public sealed class StagePlayTests
 {
     private static GameController Controller() => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
 
-    private static readonly float[] FrameRates = [20f, 30f, 60f];
+    internal static readonly float[] FrameRates = [20f, 30f, 60f];
 
     /// <summary>Every stage at every frame rate: a script must play the same course on a slow machine and a fast one.</summary>
     public static TheoryData<int, float> StagesAtFrameRates()
@@ -23,25 +23,11 @@ public sealed class StagePlayTests
         return cases;
     }
 
-    /// <summary>The hand-made clear scripts and the solver's, each at every frame rate.</summary>
-    public static TheoryData<int, string, float> ClearingScriptsAtFrameRates()
-    {
-        var cases = new TheoryData<int, string, float>();
-        for (int stage = 1; stage <= 3; stage++)
-        {
-            foreach (string kind in new[] { "clear", "solved" })
-            {
-                foreach (float framesPerSecond in FrameRates) cases.Add(stage, kind, framesPerSecond);
-            }
-        }
-        return cases;
-    }
-
     [Theory]
-    [MemberData(nameof(ClearingScriptsAtFrameRates))]
-    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, string kind, float framesPerSecond)
+    [MemberData(nameof(StagesAtFrameRates))]
+    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, float framesPerSecond)
     {
-        string script = $"Stage_{stage}.{kind}.json";
+        string script = $"Stage_{stage}.clear.json";
         string next = $"Stage_{stage + 1}";
         using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
         bool caught = false;
