@@ -52,7 +52,7 @@ public static class LightFanBenchmark
 
     private static void BuildDoorsAndLamps()
     {
-        var player = new GameObject("Player") { tag = Tags.Player };
+        var player = new GameObject("Player") { tag = GameTags.Player };
         player.transform.position = new Vector3(0f, 0f, 0f);
         var clip = new AudioClip("door", new float[64], 44100, 1);
         for (int index = 0; index < 20; index++)

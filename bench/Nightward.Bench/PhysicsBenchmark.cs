@@ -49,7 +49,7 @@ public static class PhysicsBenchmark
         var random = new Random(27);
         BuildLevel(runtime, random);
         (Vector3[] origins, Vector3[] directions) = MakeRays(random);
-        int stageMask = LayerMask.GetMask("Stage");
+        int stageMask = GameLayers.StageMask;
         DynamicTree tree = runtime.Physics.Simulation.DynamicTree;
 
         Console.WriteLine($"warming up for {WarmUpTime.TotalSeconds:0} s (Jitter2 runs slowly until .NET has optimised it)");
@@ -110,8 +110,8 @@ public static class PhysicsBenchmark
     /// <summary>A 40 x 40 floor with wall pieces across it on "Stage", and walkers between them.</summary>
     private static void BuildLevel(Runtime runtime, Random random)
     {
-        int stage = LayerMask.NameToLayer("Stage");
-        var floor = new GameObject("Floor") { layer = LayerMask.NameToLayer("Floor") };
+        int stage = GameLayers.Stage;
+        var floor = new GameObject("Floor") { layer = GameLayers.Floor };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
         for (int index = 0; index < WallCount; index++)

@@ -24,19 +24,20 @@ public static class PlayerBenchmark
             var input = new PointerAndSticks();
             runtime.InputBackend = input;
 
-            PlayerMove player = Enter(runtime, lightControl: 0);
+            GameObject player = Enter(runtime, lightControl: 0);
+            PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
             GameObject camera = GameObject.FindWithTag(Tags.MainCamera)!;
             input.pointer = camera.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(-4f, 0f, -5f));
             for (int frame = 0; frame < 150; frame++) runtime.Frame(FrameTime);
 
             // Walking toward a far point with the pointer on the floor: move, turn, prints, sounds.
-            player.hitPosition = new Vector3(6f, 0f, -5f);
-            player.isMoveState = true;
+            steering.walkTarget = new Vector3(6f, 0f, -5f);
+            steering.isMoving = true;
             Step(runtime, player, "player step: basic control, walking", 20000);
-            player.isMoveState = true;
-            player.isRunState = true;
+            steering.isMoving = true;
+            steering.isRunning = true;
             Step(runtime, player, "player step: basic control, running", 20000);
-            player.isMoveState = false;
+            steering.isMoving = false;
             Step(runtime, player, "player step: basic control, standing", 20000);
 
             FollowCamera follow = camera.GetComponent<FollowCamera>()!;
@@ -60,28 +61,30 @@ public static class PlayerBenchmark
         }
     }
 
-    private static PlayerMove Enter(Runtime runtime, int lightControl)
+    private static GameObject Enter(Runtime runtime, int lightControl)
     {
         DataManager data = DataManager.Instance!;
         data.nowStage = 5;
         data.lightControl = lightControl;
         runtime.Scenes.LoadSceneNow("PlayerTestStage");
-        return GameObject.FindWithTag(Tags.Player)!.GetComponent<PlayerMove>()!;
+        return GameObject.FindWithTag(GameTags.Player)!;
     }
 
     /// <summary>The player's own step, inside a physics step as the runtime runs it, without the simulation.</summary>
-    private static void Step(Runtime runtime, PlayerMove player, string label, int iterations)
+    private static void Step(Runtime runtime, GameObject player, string label, int iterations)
     {
+        PlayerControl control = player.GetComponent<PlayerControl>()!;
+        PlayerTurning turning = player.GetComponent<PlayerTurning>()!;
         void OneStep()
         {
             runtime.Clock.EnterFixedStep();
-            player.RunFixedUpdate();
+            control.RunFixedUpdate();
             runtime.Clock.LeaveFixedStep();
         }
         for (int index = 0; index < 500; index++) OneStep();
-        long raysBefore = player.floorRayCasts;
+        long raysBefore = turning.floorRayCasts;
         Measure.Run(label, OneStep, warmUp: 0, iterations: iterations);
-        Console.WriteLine($"{"",-48} {(double)(player.floorRayCasts - raysBefore) / iterations,10:0.00} floor ray casts per step");
+        Console.WriteLine($"{"",-48} {(double)(turning.floorRayCasts - raysBefore) / iterations,10:0.00} floor ray casts per step (turning)");
     }
 
     private sealed class PointerAndSticks : IInputBackend
@@ -93,8 +96,8 @@ public static class PlayerBenchmark
         public void Poll(InputState state, Runtime runtime)
         {
             state.MousePosition = new Vector2(pointer.X, pointer.Y);
-            if (move != Vector2.Zero) state.PushJoystick(Joystick.Move, move);
-            if (turn != Vector2.Zero) state.PushJoystick(Joystick.Turn, turn);
+            if (move != Vector2.Zero) state.PushJoystick(GameJoysticks.Move, move);
+            if (turn != Vector2.Zero) state.PushJoystick(GameJoysticks.Turn, turn);
         }
     }
 }

@@ -198,7 +198,7 @@ public static class RenderBenchmark
 
     private static GameObject Box(string name, Vector3 position, Vector3 scale, Material material, Mesh mesh, bool isStatic)
     {
-        var gameObject = new GameObject(name) { layer = LayerMask.Stage };
+        var gameObject = new GameObject(name) { layer = GameLayers.Stage };
         gameObject.transform.position = position;
         gameObject.transform.localScale = scale;
         gameObject.AddComponent<MeshFilter>().mesh = mesh;

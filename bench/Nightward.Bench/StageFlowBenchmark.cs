@@ -30,7 +30,7 @@ public static class StageFlowBenchmark
             for (int frame = 0; frame < 5; frame++) Frame();
             Measure.Run("stage frame: opening (fades, texts, delay)", Frame, warmUp: 0, iterations: 175);
 
-            GameObject player = GameObject.FindWithTag(Tags.Player)!;
+            GameObject player = GameObject.FindWithTag(GameTags.Player)!;
             GameObject zombie = GameObject.Find("Zombie")!;
             zombie.transform.position = player.transform.position + new Vector3(5f, 0f, 0f);
             Measure.Run("stage frame: zombie near, with the clock", Frame, warmUp: 300, iterations: 3000);

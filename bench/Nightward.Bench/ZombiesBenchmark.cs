@@ -32,7 +32,7 @@ public static class ZombiesBenchmark
             DataManager data = DataManager.Instance!;
             data.nowStage = 2;
             runtime.Scenes.LoadSceneNow(StageName);
-            GameObject player = GameObject.FindWithTag(Tags.Player)!;
+            GameObject player = GameObject.FindWithTag(GameTags.Player)!;
             var walk = new PlayerLoop(player);
 
             void Frame()
@@ -42,7 +42,7 @@ public static class ZombiesBenchmark
             }
 
             // Zombies that catch the player would end the attempt; here the controller keeps it going.
-            Flow.GameController controller = GameObject.FindWithTag(Tags.GameController)!.GetComponent<Flow.GameController>()!;
+            Flow.GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<Flow.GameController>()!;
             var keepPlaying = new KeepPlaying(controller, new List<ZombieBehaviour>(GameObject.FindObjectsOfType<ZombieBehaviour>()));
             for (int frame = 0; frame < 900; frame++)
             {
@@ -116,7 +116,7 @@ public static class ZombiesBenchmark
         Wall(new Vector3(-half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
         for (int index = -1; index <= 1; index++) Wall(new Vector3(index * 8f, 1f, index * 3f), new Vector3(6f, 2f, 0.4f));
 
-        var player = new GameObject("Player") { tag = Tags.Player, layer = LayerMask.Stage };
+        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
         player.transform.position = new Vector3(0f, 0f, -10f);
         var shape = player.AddComponent<CapsuleCollider>();
         shape.radius = 0.3f;
@@ -125,8 +125,9 @@ public static class ZombiesBenchmark
         var body = player.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation;
-        // Its fields only: the loop below walks the player and sets its running flag.
-        player.AddComponent<PlayerMove>().enabled = false;
+        // The steering's fields only: the loop below walks the player and sets its running flag.
+        player.AddComponent<NavMeshAgent>().enabled = false;
+        player.AddComponent<PlayerSteering>().enabled = false;
 
         library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
 
@@ -161,7 +162,7 @@ public static class ZombiesBenchmark
 
     private static void Wall(Vector3 centre, Vector3 size)
     {
-        var wall = new GameObject("Wall") { layer = LayerMask.Stage };
+        var wall = new GameObject("Wall") { layer = GameLayers.Stage };
         wall.transform.position = centre;
         wall.transform.localScale = size;
         wall.AddComponent<BoxCollider>();
@@ -172,7 +173,7 @@ public static class ZombiesBenchmark
     {
         private static readonly Vector3[] Corners = [new(-11f, 0f, -11f), new(11f, 0f, -11f), new(11f, 0f, 11f), new(-11f, 0f, 11f)];
         private readonly Rigidbody body = player.GetComponent<Rigidbody>()!;
-        private readonly PlayerMove move = player.GetComponent<PlayerMove>()!;
+        private readonly PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
         private int corner;
         private int frame;
 
@@ -180,11 +181,11 @@ public static class ZombiesBenchmark
         {
             frame++;
             // Runs one stretch in four, walks the rest.
-            move.isRunState = frame / 90 % 4 == 0;
+            steering.isRunning = frame / 90 % 4 == 0;
             Vector3 position = player.transform.position;
             Vector3 goal = Corners[corner];
             if (Vector3.Distance(position, goal) < 0.3f) corner = (corner + 1) % Corners.Length;
-            body.MovePosition(VectorMath.MoveTowards(position, goal, (move.isRunState ? 2.6f : 1f) * FrameTime));
+            body.MovePosition(VectorMath.MoveTowards(position, goal, (steering.isRunning ? 2.6f : 1f) * FrameTime));
         }
     }
 }

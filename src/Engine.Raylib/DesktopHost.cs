@@ -95,15 +95,16 @@ public sealed class DesktopHost
             if (IsKeyPressed(KeyboardKey.F3)) runtime.Rendering.DebugLines.Enabled = !runtime.Rendering.DebugLines.Enabled;
             UpdateScreenSize();
 
-            runtime.Frame(options.Timed ? FixedFrameTime() : GetFrameTime());
+            // The runtime's frame in its three parts, the overlays drawn into its picture.
+            runtime.Step(options.Timed ? FixedFrameTime() : GetFrameTime());
 
             backend.ResetCounters();
             BeginDrawing();
             // Black bars where no camera draws; a camera over the whole window clears it itself.
             if (!runtime.Rendering.AnyCameraCoversTheScreen()) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            runtime.Rendering.RenderFrame();
+            runtime.Render();
             Camera? main = Camera.main;
-            if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.LastFrame);
+            if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.ThisFrame);
             int width = GetRenderWidth(), height = GetRenderHeight();
             IReadOnlyList<IOverlayPainter> overlays = options.Overlays;
             for (int index = 0; index < overlays.Count; index++) overlays[index].Paint(runtime, width, height);
@@ -117,6 +118,7 @@ public sealed class DesktopHost
                 SaveScreenshot(options.ScreenshotFile);
             }
             EndDrawing();
+            runtime.EndFrame();
 
             double now = watch.Elapsed.TotalMilliseconds;
             if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);

@@ -9,7 +9,7 @@ namespace Nightward.Engine.Raylib;
 /// single finger; Escape is the phone's back button, so it must not close the window; WASD or the
 /// arrows (Shift to run), IJKL and the gamepad's sticks push the on-screen joysticks.
 /// </summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed class RaylibInputBackend(DesktopJoysticks joysticks) : IInputBackend
 {
     private const int Gamepad = 0;
     private bool exitKeyCleared;
@@ -44,6 +44,6 @@ public sealed class RaylibInputBackend : IInputBackend
             leftStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
             rightStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
         }
-        DesktopJoysticks.Push(state, leftStick, rightStick);
+        joysticks.Push(state, leftStick, rightStick);
     }
 }

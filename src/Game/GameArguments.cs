@@ -22,11 +22,16 @@ public sealed class GameArguments
     public int? Quality { get; private set; }
     /// <summary>Start with the debug lines (the navigation grid and paths) shown, as F3 does.</summary>
     public bool DebugView { get; private set; }
+    /// <summary>Folders whose content adds to the game's own and replaces files of the same name; later ones win.</summary>
+    public List<string> ContentFolders { get; } = new();
+    /// <summary>Draw the scene's plan into this PNG file instead of playing it.</summary>
+    public string? PlanFile { get; private set; }
 
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
-        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view]";
+        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view] [--content-dir DIR ...]\n" +
+        "       Nightward --plan FILE.png (--scene NAME | --stage N) [--content-dir DIR ...]";
 
     public static GameArguments Parse(IReadOnlyList<string> arguments)
     {
@@ -58,12 +63,15 @@ public sealed class GameArguments
                 case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
                 case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
                 case "--debug-view": parsed.DebugView = true; break;
+                case "--content-dir": parsed.ContentFolders.Add(Path.GetFullPath(Value())); break;
+                case "--plan": parsed.PlanFile = Path.GetFullPath(Value()); break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"Unknown argument '{argument}'.\n{Usage}");
             }
         }
         if (parsed.Scene != null && parsed.Stage != null) throw new ArgumentException("Give --scene or --stage, not both.");
         if (parsed.Seconds != null && parsed.Frames != null) throw new ArgumentException("Give --seconds or --frames, not both.");
+        if (parsed.PlanFile != null && parsed.Scene == null && parsed.Stage == null) throw new ArgumentException("--plan needs --stage N or --scene NAME.");
         return parsed;
     }
 

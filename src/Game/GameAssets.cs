@@ -7,16 +7,25 @@ namespace Nightward;
 /// <summary>The game's own assets, made in code at start-up or on first use.</summary>
 public static class GameAssets
 {
-    public static void Register(AssetRegistry assets, string contentFolder)
+    /// <param name="contentFolders">The game's own folder first, then the extra ones. Sounds and materials
+    /// merge by name, a later folder's entry replacing an earlier one's; a texture comes from the last folder
+    /// that has its file; the fonts are the game's own.</param>
+    public static void Register(AssetRegistry assets, IReadOnlyList<string> contentFolders)
     {
-        assets.RegisterProvider(name => GameSounds.Clip(contentFolder, name));
-        RegisterFonts(assets, Path.Combine(contentFolder, "fonts"));
+        string ownFolder = contentFolders[0];
+        assets.RegisterProvider(name => GameSounds.Clip(contentFolders, name));
+        RegisterFonts(assets, Path.Combine(ownFolder, "fonts"));
 
-        string texturesFolder = Path.Combine(contentFolder, "textures");
         Texture2D? ReadTexture(string name)
         {
-            string file = Path.Combine(texturesFolder, name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png");
-            return name.IndexOfAny(['/', '\\']) < 0 && File.Exists(file) ? Texture2D.FromFile(file) : null;
+            if (name.IndexOfAny(['/', '\\']) >= 0) return null;
+            string fileName = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+            for (int index = contentFolders.Count - 1; index >= 0; index--)
+            {
+                string file = Path.Combine(contentFolders[index], "textures", fileName);
+                if (File.Exists(file)) return Texture2D.FromFile(file);
+            }
+            return null;
         }
 
         assets.RegisterProvider<Mesh>(PrimitiveMeshes.Create);
@@ -24,12 +33,22 @@ public static class GameAssets
         assets.RegisterProvider<Texture2D>(ReadTexture);
         assets.RegisterProvider<Sprite>(name => BuiltInSprites.Create(name) ?? Player.FootprintSprite.Create(name));
 
-        string materialsFile = Path.Combine(contentFolder, "materials.json");
-        if (File.Exists(materialsFile))
+        var materialFiles = new List<MaterialFile>();
+        foreach (string folder in contentFolders)
         {
-            MaterialFile materials = MaterialFile.Read(materialsFile, "content/materials.json", assets.Find<Texture2D>);
-            assets.RegisterProvider<Material>(materials.Find);
+            string file = Path.Combine(folder, "materials.json");
+            if (File.Exists(file)) materialFiles.Add(MaterialFile.Read(file, ContentLibrary.NameOf(contentFolders, file), assets.Find<Texture2D>));
         }
+        if (materialFiles.Count == 0) return;
+        assets.RegisterProvider<Material>(name =>
+        {
+            for (int index = materialFiles.Count - 1; index >= 0; index--)
+            {
+                Material? found = materialFiles[index].Find(name);
+                if (found != null) return found;
+            }
+            return null;
+        });
     }
 
     /// <summary>The fonts "en", "ko" and "ja", for English, Korean and Japanese texts.</summary>

@@ -12,16 +12,36 @@ public static class GameSetup
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static Runtime CreateRuntime(int seed = 1, SystemLanguage? language = null, string? dataFolder = null, string? contentFolder = null)
+    /// <param name="contentFolder">The game's own content, instead of the one beside the program.</param>
+    /// <param name="extraContentFolders">Folders whose scenes, templates, materials, sounds and texts add to the game's own and
+    /// replace those of the same name; later folders win.</param>
+    public static Runtime CreateRuntime(int seed = 1, SystemLanguage? language = null, string? dataFolder = null, string? contentFolder = null,
+        IReadOnlyList<string>? extraContentFolders = null)
     {
         var types = new ComponentTypes(typeof(GameSetup).Assembly);
         var assets = new AssetRegistry();
-        string folder = contentFolder ?? ContentFolder;
-        var library = new ContentLibrary(folder, types, assets);
+        string[] folders = [contentFolder ?? ContentFolder, .. extraContentFolders ?? []];
+        foreach (string extra in folders.Skip(1))
+        {
+            if (!Directory.Exists(extra)) throw new ArgumentException($"--content-dir: there is no folder '{extra}'.");
+        }
+        var library = new ContentLibrary(folders, types, assets);
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
-        GameAssets.Register(assets, folder);
+        DeclareNames(runtime);
+        GameAssets.Register(assets, folders);
         return runtime;
+    }
+
+    /// <summary>The content folders of the game running on this thread, its own first; the one beside the program when it has none.</summary>
+    public static IReadOnlyList<string> ContentFolders() =>
+        Runtime.CurrentOrNull?.Scenes.Source is ContentLibrary library ? library.Folders : [ContentFolder];
+
+    /// <summary>The game's tags and layer names, which its content and components use.</summary>
+    public static void DeclareNames(Runtime runtime)
+    {
+        GameTags.Declare(runtime.TagsAndLayers);
+        GameLayers.Declare(runtime.TagsAndLayers);
     }
 
     public static ContentLibrary Library(Runtime runtime) =>

@@ -6,8 +6,9 @@ using Nightward.Engine.Raylib;
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
+    if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
-    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder);
+    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
     var host = new HeadlessHost(runtime, new HeadlessOptions
     {
@@ -17,7 +18,7 @@ try
         InputFile = arguments.InputFile,
         TraceFile = arguments.TraceFile,
     });
-    WatchList? watch = arguments.Watch.Count > 0 ? new WatchList(arguments.Watch, GameSetup.Library(runtime).Types) : null;
+    WatchList? watch = arguments.Watch.Count > 0 ? new WatchList(arguments.Watch, GameSetup.Library(runtime).Types, GameTags.Player) : null;
     host.Run(started => GameSetup.Start(started, arguments), watch);
     return 0;
 }
@@ -26,7 +27,8 @@ catch (ArgumentException error)
     Console.Error.WriteLine(error.Message);
     return 64;
 }
-catch (Exception error) when (error is ContentException or Nightward.Engine.SceneNotFoundException or InvalidDataException)
+catch (Exception error) when (error is ContentException or Nightward.Engine.SceneNotFoundException or InvalidDataException
+    or Nightward.Engine.Audio.Synthesis.SoundRecipeException)
 {
     Console.Error.WriteLine($"Content fault: {error.Message}");
     return 65;
@@ -37,10 +39,22 @@ catch (Exception error)
     return 70;
 }
 
+// The plan: the scene is loaded as a run would start it, drawn from above in software and never played.
+static int DrawPlan(GameArguments arguments)
+{
+    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
+    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    GameSetup.Start(runtime, arguments);
+    Nightward.Plan.PlanPicture picture = Nightward.Plan.PlanPicture.Draw(runtime);
+    Nightward.Plan.PngWriter.Write(arguments.PlanFile!, picture.Image);
+    Console.WriteLine($"{arguments.PlanFile}: the plan of {runtime.Scenes.ActiveScene.name}, {picture.Image.Width}x{picture.Image.Height} pixels");
+    return 0;
+}
+
 // The window: the same runtime, drawn; --screenshot/--frames run a fixed number of frames, timed.
 static int RunDesktop(GameArguments arguments)
 {
-    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder);
+    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
     if (arguments.Quality != null) runtime.RenderSettings.QualityLevel = arguments.Quality.Value;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
@@ -54,7 +68,7 @@ static int RunDesktop(GameArguments arguments)
         Timed = frames != null,
         Audio = audio,
         // A scripted run (--input) plays the same taps and keys as the headless host does.
-        Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(),
+        Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),
         Overlays = [painter],
     });
     return host.Run(started => GameSetup.Start(started, arguments));

@@ -13,6 +13,8 @@ internal sealed class TestGame : IDisposable
         Assets = new AssetRegistry();
         Library = new ContentLibrary(contentFolder ?? Path.Combine(Path.GetTempPath(), "nightward-no-content"), Types, Assets);
         Runtime = new Runtime(new RuntimeOptions { SceneSource = Library, Seed = 7 });
+        TestLayers.Declare(Runtime.TagsAndLayers);
+        TestTags.Declare(Runtime.TagsAndLayers);
     }
 
     public Runtime Runtime { get; }

@@ -5,8 +5,10 @@ using System.Text.Json;
 namespace Nightward.Engine.Content;
 
 /// <summary>
-/// The game's content folder: scenes under scenes/, templates under templates/, each a JSON file
-/// named after it. Builds scene objects with their components and field values.
+/// The game's content folders: scenes under scenes/, templates under templates/, each a JSON file
+/// named after it. The first folder is the game's own; each extra folder after it adds files, and
+/// a file of the same name as one before it replaces that one. Builds scene objects with their
+/// components and field values.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
@@ -16,14 +18,24 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, JsonElement> sceneCache = new();
 
     public ContentLibrary(string folder, ComponentTypes types, AssetRegistry assets)
+        : this([folder], types, assets)
     {
-        Folder = folder;
+    }
+
+    /// <param name="folders">The game's own folder first, then the extra ones; later folders win.</param>
+    public ContentLibrary(IReadOnlyList<string> folders, ComponentTypes types, AssetRegistry assets)
+    {
+        if (folders.Count == 0) throw new ArgumentException("A content library needs at least the game's own folder.", nameof(folders));
+        Folders = folders.ToArray();
         Types = types;
         Assets = assets;
         assets.RegisterProvider(FindTemplate);
     }
 
-    public string Folder { get; }
+    /// <summary>The game's own content folder.</summary>
+    public string Folder => Folders[0];
+    /// <summary>The game's own folder first, then the extra ones in the order given; later folders win.</summary>
+    public IReadOnlyList<string> Folders { get; }
     public ComponentTypes Types { get; }
     public AssetRegistry Assets { get; }
 
@@ -33,9 +45,21 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Extra ways to turn an object description into objects, keyed by a property name ("map").</summary>
     public Dictionary<string, Action<SceneBuild, JsonElement, GameObject>> ObjectExtensions { get; } = new();
 
-    public string ScenePath(string name) => Path.Combine(Folder, "scenes", name + ".json");
+    /// <summary>The file of the scene: from the last folder that has one, else where the game's own folder would hold it.</summary>
+    public string ScenePath(string name) => FindFile(Path.Combine("scenes", name + ".json")) ?? Path.Combine(Folder, "scenes", name + ".json");
 
-    public string TemplatePath(string name) => Path.Combine(Folder, "templates", name + ".json");
+    public string TemplatePath(string name) => FindFile(Path.Combine("templates", name + ".json")) ?? Path.Combine(Folder, "templates", name + ".json");
+
+    /// <summary>The file at <paramref name="relativePath"/> in the last folder that has it, or null.</summary>
+    public string? FindFile(string relativePath)
+    {
+        for (int index = Folders.Count - 1; index >= 0; index--)
+        {
+            string file = Path.Combine(Folders[index], relativePath);
+            if (System.IO.File.Exists(file)) return file;
+        }
+        return null;
+    }
 
     public bool HasScene(string name) => CodeScenes.ContainsKey(name) || (IsSafeName(name) && System.IO.File.Exists(ScenePath(name)));
 
@@ -51,16 +75,19 @@ public sealed class ContentLibrary : ISceneSource
         var roots = new List<GameObject>();
         foreach (JsonElement element in objects.EnumerateArray()) roots.Add(build.BuildObject(element, null, null));
         build.ApplyFields();
+        roots.AddRange(build.PlacedRoots);
         return roots;
     }
 
-    internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation)
+    internal GameObject BuildTemplate(Template template, Runtime runtime, Transform? parent, Vector3 position, Quaternion rotation,
+        out IReadOnlyList<GameObject> placedRoots)
     {
         var build = new SceneBuild(this, runtime, template.File) { firstObjectIsTemplateRoot = true };
         GameObject made = build.BuildObject(template.Root, parent, null);
         made.transform.position = position;
         made.transform.rotation = rotation;
         build.ApplyFields();
+        placedRoots = build.PlacedRoots;
         return made;
     }
 
@@ -78,7 +105,20 @@ public sealed class ContentLibrary : ISceneSource
         return template;
     }
 
-    internal string RelativeName(string file) => Path.GetRelativePath(Path.GetDirectoryName(Folder.TrimEnd('/', '\\')) ?? Folder, file);
+    /// <summary>How faults name a file: "content/scenes/X.json" in the game's own folder, the whole path in an extra one.</summary>
+    public string RelativeName(string file) => NameOf(Folders, file);
+
+    /// <inheritdoc cref="RelativeName"/>
+    public static string NameOf(IReadOnlyList<string> folders, string file)
+    {
+        for (int index = folders.Count - 1; index >= 1; index--)
+        {
+            string relative = Path.GetRelativePath(folders[index], file);
+            if (!relative.StartsWith("..") && !Path.IsPathRooted(relative)) return Path.GetFullPath(file);
+        }
+        string own = folders[0];
+        return Path.GetRelativePath(Path.GetDirectoryName(own.TrimEnd('/', '\\')) ?? own, file);
+    }
 
     private JsonElement ReadJson(string file, Dictionary<string, JsonElement>? cache)
     {

@@ -16,6 +16,8 @@ public sealed class SceneBuild
     private readonly ContentLibrary library;
     private readonly List<(GameObject gameObject, string path)> built = new();
     private readonly List<PendingValue> pending = new();
+    private readonly List<GameObject> placedRoots = new();
+    private readonly List<Action> whenBuilt = new();
     private int templateDepth;
     /// <summary>Set when a template is copied at run time: its first object is the root that "./" references start from.</summary>
     internal bool firstObjectIsTemplateRoot;
@@ -31,15 +33,33 @@ public sealed class SceneBuild
     public string File { get; }
     public ContentLibrary Library => library;
 
+    /// <summary>The top-level objects that extensions added beside the file's own (a map's legend places them).</summary>
+    internal IReadOnlyList<GameObject> PlacedRoots => placedRoots;
+
+    /// <summary>
+    /// Builds one more top-level object from a description an extension made (a map's legend
+    /// entry): it is named, overridden and found by references like any object of the file.
+    /// <paramref name="unnamedLabel"/> says where it came from when the description has no name.
+    /// </summary>
+    public GameObject BuildPlacedObject(JsonElement description, string unnamedLabel)
+    {
+        GameObject made = BuildObject(description, null, null, unnamedLabel);
+        placedRoots.Add(made);
+        return made;
+    }
+
+    /// <summary>Runs once every object and field value of the file is in place, so an extension can place objects by its owner's final position.</summary>
+    public void WhenBuilt(Action action) => whenBuilt.Add(action);
+
     private sealed record PendingValue(Component Component, MemberInfo Member, JsonElement Value, string ObjectPath, string Field, GameObject? TemplateRoot);
 
-    internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot)
+    internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot, string unnamedLabel = "(unnamed)")
     {
         string parentPath = parent == null ? "" : PathOf(parent.gameObject) + "/";
         if (element.ValueKind != JsonValueKind.Object)
             throw new ContentException(File, parentPath.TrimEnd('/'), null, "an object description must be a JSON object");
         string label = parentPath + (element.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
-            ? nameElement.GetString()! : "(unnamed)");
+            ? nameElement.GetString()! : unnamedLabel);
 
         GameObject gameObject;
         if (element.TryGetProperty("template", out JsonElement templateElement))
@@ -52,6 +72,8 @@ public sealed class SceneBuild
             gameObject = inner.BuildObject(template.Root, parent, null);
             templateDepth--;
             built.AddRange(inner.built);
+            placedRoots.AddRange(inner.placedRoots);
+            whenBuilt.AddRange(inner.whenBuilt);
             // The template's own values first, so the scene's overrides win.
             foreach (PendingValue value in inner.pending) pending.Add(value with { TemplateRoot = value.TemplateRoot ?? gameObject });
             ApplyObjectSettings(element, gameObject, label, isTemplateUse: true);
@@ -84,7 +106,7 @@ public sealed class SceneBuild
                     if (isTemplateUse) gameObject.name = ReadString(property.Value, label, "name");
                     break;
                 case "tag":
-                    gameObject.tag = ReadString(property.Value, label, "tag");
+                    gameObject.tag = ReadTag(property.Value, label);
                     break;
                 case "layer":
                     gameObject.layer = ReadLayer(property.Value, label);
@@ -208,6 +230,8 @@ public sealed class SceneBuild
             else ((PropertyInfo)value.Member).SetValue(value.Component, converted);
         }
         pending.Clear();
+        foreach (Action action in whenBuilt) action();
+        whenBuilt.Clear();
     }
 
     private ValueContext Context(string objectPath, string field, GameObject? templateRoot) =>
@@ -265,12 +289,18 @@ public sealed class SceneBuild
     private string ReadString(JsonElement value, string label, string field) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new ContentException(File, label, field, "expected a text");
 
+    private string ReadTag(JsonElement value, string label)
+    {
+        string tag = ReadString(value, label, "tag");
+        return Runtime.TagsAndLayers.IsDeclaredTag(tag) ? tag : throw new ContentException(File, label, "tag", $"no tag named '{tag}'");
+    }
+
     private int ReadLayer(JsonElement value, string label)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && number is >= 0 and < 32) return number;
         if (value.ValueKind == JsonValueKind.String)
         {
-            int layer = LayerMask.NameToLayer(value.GetString()!);
+            int layer = Runtime.TagsAndLayers.NameToLayer(value.GetString()!);
             if (layer >= 0) return layer;
             throw new ContentException(File, label, "layer", $"no layer named '{value.GetString()}'");
         }

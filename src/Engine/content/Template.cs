@@ -24,8 +24,12 @@ public sealed class Template
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         Runtime runtime = Runtime.Current;
-        GameObject made = library.BuildTemplate(this, runtime, parent, position, rotation);
+        GameObject made = library.BuildTemplate(this, runtime, parent, position, rotation, out IReadOnlyList<GameObject> placed);
         if (made.activeInHierarchy) runtime.Objects.Activate(made);
+        foreach (GameObject other in placed)
+        {
+            if (other.activeSelf) runtime.Objects.Activate(other);
+        }
         return made;
     }
 

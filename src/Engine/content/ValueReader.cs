@@ -49,6 +49,7 @@ internal static class ValueReader
         if (type.IsArray) return ReadArray(value, type.GetElementType()!, context);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(value, type, context);
         if (context.Build.Library.Assets.Serves(type) || type == typeof(Template)) return ReadAsset(value, type, context);
+        if (type.IsDefined(typeof(NamedSlotsAttribute), inherit: false)) return ReadSlots(value, type, context);
         if (type.IsClass && type.GetConstructor(Type.EmptyTypes) != null) return ReadPlainObject(value, type, context);
         throw context.Fault($"fields of type {type.Name} cannot be set from content");
     }
@@ -157,6 +158,34 @@ internal static class ValueReader
             var inner = context with { Field = $"{context.Field}.{property.Name}" };
             if (member is FieldInfo field) field.SetValue(made, Read(property.Value, field.FieldType, inner));
             else ((PropertyInfo)member).SetValue(made, Read(property.Value, ((PropertyInfo)member).PropertyType, inner));
+        }
+        return made;
+    }
+
+    private static object ReadSlots(JsonElement value, Type type, ValueContext context)
+    {
+        var slots = new List<(string name, FieldInfo field, bool optional)>();
+        foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            SlotAttribute? slot = field.GetCustomAttribute<SlotAttribute>();
+            slots.Add((slot?.Name ?? field.Name, field, slot?.Optional ?? false));
+        }
+        string names = string.Join(", ", slots.Select(slot => $"\"{slot.name}\""));
+        if (value.ValueKind != JsonValueKind.Object)
+            throw context.Fault($"expected an object of named slots ({names}), got {Describe(value)}");
+        object made = Activator.CreateInstance(type)!;
+        var given = new HashSet<string>();
+        foreach (JsonProperty property in value.EnumerateObject())
+        {
+            int index = slots.FindIndex(slot => slot.name == property.Name);
+            if (index < 0) throw context.Fault($"'{property.Name}' is no slot here; the slots are {names}");
+            FieldInfo field = slots[index].field;
+            field.SetValue(made, Read(property.Value, field.FieldType, context with { Field = $"{context.Field}.{property.Name}" }));
+            given.Add(property.Name);
+        }
+        foreach (var (name, _, optional) in slots)
+        {
+            if (!optional && !given.Contains(name)) throw context.Fault($"the slot '{name}' is missing; the slots are {names}");
         }
         return made;
     }

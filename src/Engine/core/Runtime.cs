@@ -19,6 +19,8 @@ public sealed class Runtime
     public static Runtime? CurrentOrNull => current;
 
     public GameClock Clock { get; } = new();
+    /// <summary>The game's tags and layer names, declared by the game when it sets up.</summary>
+    public TagsAndLayers TagsAndLayers { get; } = new();
     public SceneManagement Scenes { get; }
     public GameRandomSource Random { get; }
     public LogBook Log { get; }
@@ -59,13 +61,37 @@ public sealed class Runtime
     /// <summary>Leaves the thread without a current game (tests call it when they finish).</summary>
     public static void ClearCurrent() => current = null;
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall-clock time.</summary>
+    /// <summary>
+    /// One whole frame of <paramref name="realSeconds"/> of wall-clock time: the steps, the picture
+    /// through the render backend (nothing is drawn headless, but every camera still chooses what
+    /// it sees and runs the "before drawn" hooks), then the end of the frame. The desktop host
+    /// calls the three parts itself, to draw its overlays inside the picture.
+    /// </summary>
     public void Frame(float realSeconds)
+    {
+        Step(realSeconds);
+        Render();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Steps 1 to 5 of the frame, in this order and nowhere else:
+    /// 1. the input snapshot and any change of window focus; then the widgets take the presses
+    ///    that land on them (a button's click handler runs here), before game code reads the pointer;
+    /// 2. the fixed steps the scaled time asks for, each FixedUpdate, physics, contact callbacks;
+    ///    components made since the last frame (a freshly loaded scene) get their Start first,
+    ///    so no FixedUpdate runs before its component's Start;
+    /// 3. Start of what is new since, then every Update;
+    /// 4. the timed sequences that are due;
+    /// 5. navigation agents, every LateUpdate, then the audio backend (voices follow their
+    ///    sources and the listener as they stand after LateUpdate).
+    /// </summary>
+    public void Step(float realSeconds)
     {
         MakeCurrent();
         Clock.BeginFrame(realSeconds);
 
-        // 1. Input for the frame.
+        // 1. Input for the frame, then the widgets' share of it.
         Input.BeginFrame();
         InputBackend.Poll(Input, this);
         Input.StandInMouseAsTouch();
@@ -74,7 +100,6 @@ public sealed class Runtime
             hasFocus = Input.HasFocus;
             Objects.DispatchFocus(hasFocus);
         }
-        // The widgets take the presses that land on them before the game's steps read the pointer.
         Widgets.Advance();
 
         // 2. Physics steps, as many as the scaled time asks for.
@@ -98,18 +123,23 @@ public sealed class Runtime
         // 4. Timed sequences.
         Sequences.Advance();
 
-        // 5. Navigation agents, then LateUpdate.
+        // 5. Navigation agents, then LateUpdate, then the sound.
         Navigation.Advance(Clock.DeltaTime);
         Objects.RunLateUpdates();
         Audio.Update(this);
-
-        // 6. Rendering is the host's; 7. scene loads and destruction.
-        EndFrame();
     }
 
-    /// <summary>Scene loads asked for during the frame take effect; destroyed objects go.</summary>
-    internal void EndFrame()
+    /// <summary>6. The picture: every camera through the render backend, with the "before drawn" hooks.</summary>
+    public void Render()
     {
+        MakeCurrent();
+        Rendering.RenderFrame();
+    }
+
+    /// <summary>7. Scene loads asked for during the frame take effect; destroyed objects go.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
         Scenes.ProcessPendingLoads();
         Objects.ProcessDestroyQueue();
         Clock.EndFrame();

@@ -1,17 +1,11 @@
 namespace Nightward.Engine;
 
-/// <summary>The tags the game's components look objects up by.</summary>
+/// <summary>The engine's own tags; the game declares its others in <see cref="TagsAndLayers"/>.</summary>
 public static class Tags
 {
+    /// <summary>The tag of an object given none.</summary>
     public const string Untagged = "Untagged";
-    public const string Player = "Player";
-    public const string GameController = "GameController";
-    public const string Fader = "Fader";
-    public const string Pause = "Pause";
-    public const string Enemy = "Enemy";
-    public const string EventTarget = "EventTarget";
-    public const string EventLamp = "EventLamp";
+
+    /// <summary>The tag <see cref="Rendering.Camera.main"/> looks for.</summary>
     public const string MainCamera = "MainCamera";
-    public const string Door = "Door";
-    public const string NewLight = "NewLight";
 }

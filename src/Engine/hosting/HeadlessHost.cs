@@ -13,7 +13,9 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// Runs the game with a fixed frame time and no window: scripted input, recorded sound, and a
-/// trace of what happened. Used by tests, benchmarks and tools.
+/// trace of what happened. Used by tests, benchmarks and tools. Each frame is the whole frame of
+/// the desktop, the picture included: it goes to the null render backend, so the cameras still
+/// choose what they see and the "before drawn" hooks run.
 /// </summary>
 public sealed class HeadlessHost
 {

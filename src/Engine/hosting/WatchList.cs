@@ -8,14 +8,20 @@ namespace Nightward.Engine.Hosting;
 
 /// <summary>
 /// The "Type.field" values a run watches: each frame, the value on the first active component of
-/// that type (null when there is none), and the position of the object tagged "Player".
+/// that type (null when there is none), and the position of the object with the followed tag
+/// (under the tag's name with its first letter in lower case).
 /// </summary>
 public sealed class WatchList
 {
     private readonly List<(string label, Type type, MemberInfo member)> watched = new();
+    private readonly string followedTag;
+    private readonly string followedKey;
 
-    public WatchList(IEnumerable<string> labels, ComponentTypes types)
+    public WatchList(IEnumerable<string> labels, ComponentTypes types, string followedTag)
     {
+        if (string.IsNullOrEmpty(followedTag)) throw new ArgumentException("The watch list follows an object by its tag, and the tag is empty.", nameof(followedTag));
+        this.followedTag = followedTag;
+        followedKey = char.ToLowerInvariant(followedTag[0]) + followedTag[1..];
         foreach (string label in labels)
         {
             int dot = label.IndexOf('.');
@@ -45,9 +51,10 @@ public sealed class WatchList
                 : member is FieldInfo field ? field.GetValue(component) : ((PropertyInfo)member).GetValue(component);
             AppendValue(builder, value);
         }
-        builder.Append("}, \"player\": ");
-        GameObject? player = runtime.Objects.FindByTag(Tags.Player);
-        AppendValue(builder, player?.transform.position);
+        builder.Append("}, ");
+        TraceWriter.AppendString(builder, followedKey);
+        builder.Append(": ");
+        AppendValue(builder, runtime.Objects.FindByTag(followedTag)?.transform.position);
         trace.End();
     }
 

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Nightward.Engine;
 
 /// <summary>
-/// Keys and a gamepad stand in for the fingers on the on-screen joysticks. WASD or the arrows push
-/// the move joystick at walking strength, fully while Shift is held (the player runs past 0.8);
-/// IJKL push the turn joystick. A gamepad's left and right sticks do the same when no key is held.
+/// Keys and a gamepad stand in for the fingers on two on-screen joysticks, named by the game.
+/// WASD or the arrows push the move joystick at walking strength, fully while Shift is held (the
+/// player runs past 0.8); IJKL push the turn joystick. A gamepad's left and right sticks do the
+/// same when no key is held.
 /// </summary>
-public static class DesktopJoysticks
+public sealed class DesktopJoysticks(string moveJoystick, string turnJoystick)
 {
     public const float WalkStrength = 0.8f;
     public const float RunStrength = 1f;
@@ -15,13 +16,13 @@ public static class DesktopJoysticks
     public const float StickRest = 0.12f;
 
     /// <summary>Sets this frame's pushes from the keys already in <paramref name="state"/> and the two sticks (x right, y up).</summary>
-    public static void Push(InputState state, Vector2 leftStick, Vector2 rightStick)
+    public void Push(InputState state, Vector2 leftStick, Vector2 rightStick)
     {
         bool running = state.GetKey(KeyCode.LeftShift) || state.GetKey(KeyCode.RightShift);
         Vector2 move = KeyDirection(state, KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow, KeyCode.A, KeyCode.LeftArrow, KeyCode.D, KeyCode.RightArrow);
-        Apply(state, UI.Joystick.Move, move, running ? RunStrength : WalkStrength, leftStick);
+        Apply(state, moveJoystick, move, running ? RunStrength : WalkStrength, leftStick);
         Vector2 turn = KeyDirection(state, KeyCode.I, KeyCode.None, KeyCode.K, KeyCode.None, KeyCode.J, KeyCode.None, KeyCode.L, KeyCode.None);
-        Apply(state, UI.Joystick.Turn, turn, RunStrength, rightStick);
+        Apply(state, turnJoystick, turn, RunStrength, rightStick);
     }
 
     private static void Apply(InputState state, string name, Vector2 keys, float strength, Vector2 stick)

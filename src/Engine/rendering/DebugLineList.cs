@@ -29,7 +29,11 @@ public sealed class DebugLineList
         lines.Add(new DebugLine(from, to, color));
     }
 
-    /// <summary>The lines added during the last frame that ran (the host draws after the frame ends).</summary>
-    public ReadOnlySpan<DebugLine> LastFrame =>
-        Enabled && frame >= frameCount() - 1 ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lines) : ReadOnlySpan<DebugLine>.Empty;
+    /// <summary>The lines of the frame being drawn: the host draws them into the frame's picture.</summary>
+    public ReadOnlySpan<DebugLine> ThisFrame => Enabled && frame == frameCount() ? Lines : ReadOnlySpan<DebugLine>.Empty;
+
+    /// <summary>Between frames, the lines added during the frame that just ended.</summary>
+    public ReadOnlySpan<DebugLine> LastFrame => Enabled && frame >= frameCount() - 1 ? Lines : ReadOnlySpan<DebugLine>.Empty;
+
+    private ReadOnlySpan<DebugLine> Lines => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lines);
 }

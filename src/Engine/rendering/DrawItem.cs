@@ -19,7 +19,6 @@ public struct DrawItem
     public float Distance;
     public bool DoubleSided;
     public bool ReceiveShadows;
-    public int SortingLayer;
     public int SortingOrder;
     public int Queue;
 }

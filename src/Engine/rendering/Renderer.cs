@@ -58,8 +58,7 @@ public abstract class Renderer : Component
 
     internal ReadOnlySpan<Material?> MaterialSlots => slots;
 
-    /// <summary>Drawing order among see-through things: by layer name order, then by this number.</summary>
-    public string sortingLayerName = "Default";
+    /// <summary>Drawing order among see-through things: a greater number draws on top.</summary>
     public int sortingOrder;
 
     public bool castShadows = true;

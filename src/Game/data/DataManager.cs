@@ -1,5 +1,3 @@
-using Nightward.Engine.Content;
-
 namespace Nightward.Data;
 
 /// <summary>
@@ -37,7 +35,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         SystemLanguage language = Application.systemLanguage;
         stageNameList.Clear();
-        stageNameList.AddRange(StoryTexts.Load(ContentFolder(), language));
+        stageNameList.AddRange(StoryTexts.Load(GameSetup.ContentFolders(), language));
         stageList.Clear();
         stageList.AddRange(StageOrder);
     }
@@ -106,7 +104,4 @@ public sealed class DataManager : Singleton<DataManager>
     }
 
     private SaveFile File() => saveFile ??= SaveFile.InFolder(Application.persistentDataPath, Log.Warning);
-
-    private static string ContentFolder() =>
-        Runtime.Current.Scenes.Source is ContentLibrary library ? library.Folder : GameSetup.ContentFolder;
 }

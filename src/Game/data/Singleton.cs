@@ -3,41 +3,48 @@ using System.Runtime.CompilerServices;
 namespace Nightward.Data;
 
 /// <summary>
-/// A component that exists once: <see cref="Instance"/> finds it among the active objects, or
-/// makes it on an object of its own that survives scene loads.
+/// A component that exists once in a game: <see cref="Instance"/> finds it among the active
+/// objects, or makes it on an object of its own that survives scene loads.
 /// </summary>
 /// <remarks>
-/// The remembered instance and the quitting flag are class-wide, as the game's components expect.
-/// The engine, though, runs one game per thread (tests run several side by side), so a
-/// remembered instance counts only when it lives in the calling thread's game, and quitting is
-/// remembered per game: one game shutting its manager down leaves the others untouched.
+/// The instance and the quitting flag belong to the game (the runtime) that is current on the
+/// calling thread, so games side by side (tests run several at once) never share or fight over
+/// them: one game shutting its manager down leaves the others untouched.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly Lock _lock = new();
-    private static readonly ConditionalWeakTable<Runtime, object> quitGames = new();
-    private static readonly object Quit = new();
+    /// <summary>What one game holds of this class.</summary>
+    private sealed class GameShare
+    {
+        public readonly Lock gate = new();
+        public T? instance;
+        public bool quitting;
+    }
+
+    private static readonly ConditionalWeakTable<Runtime, GameShare> shares = new();
+
+    private static GameShare ShareOf(Runtime runtime) => shares.GetValue(runtime, static _ => new GameShare());
 
     /// <summary>True once this game's surviving instance has been destroyed.</summary>
-    public static bool applicationIsQuitting => quitGames.TryGetValue(Runtime.Current, out _);
+    public static bool applicationIsQuitting => ShareOf(Runtime.Current).quitting;
 
     /// <summary>The one instance, made on first use; nothing once the game has begun to quit.</summary>
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting) return null;
-            lock (_lock)
+            GameShare share = ShareOf(Runtime.Current);
+            if (share.quitting) return null;
+            lock (share.gate)
             {
-                if (!LivesInThisGame(_instance))
+                if (share.instance == null || share.instance.IsDestroyed)
                 {
                     T[] found = GameObject.FindObjectsOfType<T>();
-                    _instance = found.Length > 0 ? found[0] : null;
-                    if (found.Length > 1) return _instance;
-                    _instance ??= Create();
+                    share.instance = found.Length > 0 ? found[0] : null;
+                    if (found.Length > 1) return share.instance;
+                    share.instance ??= Create();
                 }
-                return _instance;
+                return share.instance;
             }
         }
     }
@@ -62,24 +69,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         return made;
     }
 
-    private static bool LivesInThisGame(T? candidate)
-    {
-        if (candidate == null || candidate.IsDestroyed) return false;
-        Scene home = candidate.gameObject.scene;
-        SceneManagement scenes = Runtime.Current.Scenes;
-        if (home == scenes.PersistentScene) return true;
-        IReadOnlyList<Scene> loaded = scenes.Loaded;
-        for (int index = 0; index < loaded.Count; index++)
-        {
-            if (loaded[index] == home) return true;
-        }
-        return false;
-    }
-
     protected override void OnDestroy()
     {
         // Only the surviving instance ends with the game. One placed in a scene ends with its
         // scene; the next use then finds or makes another instead of getting nothing forever.
-        if (gameObject.scene == Runtime.Current.Scenes.PersistentScene) quitGames.AddOrUpdate(Runtime.Current, Quit);
+        if (gameObject.scene == Runtime.Current.Scenes.PersistentScene) ShareOf(Runtime.Current).quitting = true;
     }
 }

@@ -24,11 +24,50 @@ public static class StoryTexts
         _ => "en",
     };
 
-    /// <summary>The rows of one language. All three tables are checked, so a fault shows on every machine.</summary>
-    public static List<string> Load(string contentFolder, SystemLanguage language)
+    /// <summary>
+    /// The rows of one language. All three tables of the game's own file are checked, so a fault
+    /// shows on every machine. An extra folder's story.json may give any of the languages, each as
+    /// all the rows or as an object of stage number to line, and its lines replace those rows.
+    /// </summary>
+    public static List<string> Load(IReadOnlyList<string> contentFolders, SystemLanguage language)
     {
-        string file = FileIn(contentFolder);
-        if (!File.Exists(file)) throw new ContentException(file, null, null, "the story texts are missing");
+        string wanted = KeyFor(language);
+        List<string>? chosen = null;
+        for (int index = 0; index < contentFolders.Count; index++)
+        {
+            string file = FileIn(contentFolders[index]);
+            bool own = index == 0;
+            if (!own && !File.Exists(file)) continue;
+            string label = own ? file : ContentLibrary.NameOf(contentFolders, file);
+            using JsonDocument document = Read(file, label);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new ContentException(label, null, null, "expected an object with one list of rows per language (\"en\", \"ko\", \"ja\")");
+            if (own)
+            {
+                foreach (string key in LanguageKeys)
+                {
+                    List<string> rows = ReadRows(root, key, label);
+                    if (key == wanted) chosen = rows;
+                }
+                continue;
+            }
+            foreach (JsonProperty table in root.EnumerateObject())
+            {
+                if (!LanguageKeys.Contains(table.Name)) throw new ContentException(label, null, table.Name, "not a language of the story (\"en\", \"ko\", \"ja\")");
+                // The other languages are read too, only to be checked.
+                bool used = table.Name == wanted;
+                if (table.Value.ValueKind == JsonValueKind.Object) ReplaceRows(table.Value, used ? chosen! : new List<string>(new string[RowCount]), table.Name, label);
+                else if (used) chosen = ReadRows(root, table.Name, label);
+                else ReadRows(root, table.Name, label);
+            }
+        }
+        return chosen!;
+    }
+
+    private static JsonDocument Read(string file, string label)
+    {
+        if (!File.Exists(file)) throw new ContentException(label, null, null, "the story texts are missing");
         string json;
         try
         {
@@ -36,32 +75,29 @@ public static class StoryTexts
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(file, null, null, $"the story texts cannot be read ({error.Message})");
+            throw new ContentException(label, null, null, $"the story texts cannot be read ({error.Message})");
         }
-
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException error)
         {
-            throw new ContentException(file, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
+            throw new ContentException(label, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
         }
+    }
 
-        using (document)
+    /// <summary>Lines by stage number, as "4": "line", over the rows read so far.</summary>
+    private static void ReplaceRows(JsonElement table, List<string> rows, string key, string file)
+    {
+        foreach (JsonProperty row in table.EnumerateObject())
         {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, null, null, "expected an object with one list of rows per language (\"en\", \"ko\", \"ja\")");
-            List<string>? chosen = null;
-            string wanted = KeyFor(language);
-            foreach (string key in LanguageKeys)
-            {
-                List<string> rows = ReadRows(root, key, file);
-                if (key == wanted) chosen = rows;
-            }
-            return chosen!;
+            if (!int.TryParse(row.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int stage)
+                || stage < 1 || stage >= RowCount)
+                throw new ContentException(file, null, $"{key}.{row.Name}", $"expected a stage number from 1 to {RowCount - 1}");
+            if (row.Value.ValueKind != JsonValueKind.String)
+                throw new ContentException(file, null, $"{key}.{row.Name}", $"expected a text, got {row.Value.ValueKind}");
+            rows[stage] = row.Value.GetString()!;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class FastZombieSight : LineOfSightSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        bool inView = HearOrSee(playerMove, viewAngle, fieldOfViewAngle, targetPosition);
+        bool inView = HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
 
         float facingAngle = VectorMath.Angle(zombiePosition - targetPosition, target.forward);
         float distance = Vector3.Distance(zombiePosition, targetPosition);

@@ -33,8 +33,8 @@ public sealed class FollowingZombie : Component
     protected override void Start()
     {
         body = transform;
-        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\" to follow.");
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\" to follow.");
         target = playerObject.transform;
         agent = GetComponent<NavMeshAgent>() ?? throw new InvalidOperationException($"{this}: the follower needs a NavMeshAgent.");
         StartSequence(WatchDistance());

@@ -25,8 +25,8 @@ public sealed class GrabbingZombie : Component
         timer = 0f;
         lockObject = null;
         anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{this}: the grabbing zombie needs an Animator for its hold.");
-        player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
     }
 
     protected override void OnTriggerEnter(Collider other)

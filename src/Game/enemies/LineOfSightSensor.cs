@@ -11,7 +11,7 @@ public abstract class LineOfSightSensor : ZombieSensor
     /// <summary>The farthest the zombie sees or hears.</summary>
     public float targetDistance = 9f;
     /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerMove? playerMove;
+    public PlayerSteering? playerSteering;
     /// <summary>The level's layer, the only one the ray considers.</summary>
     public int stageMask;
 
@@ -20,9 +20,9 @@ public abstract class LineOfSightSensor : ZombieSensor
 
     protected override void Awake()
     {
-        stageMask = LayerMask.GetMask("Stage");
+        stageMask = GameLayers.StageMask;
         player = FindTarget();
-        if (!huntsEventTarget) playerMove = FindPlayerMove(player);
+        if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;
         StartTests(ChooseLookPeriod());
     }

@@ -31,7 +31,7 @@ public sealed class PursuerSense : ZombieSensor
     {
         GameObject other = collision.gameObject;
         Log.Info($"{name} bumped into '{other.tag}'");
-        if (!other.CompareTag(Tags.Door)) return;
+        if (!other.CompareTag(GameTags.Door)) return;
         KnockLoose(other);
     }
 

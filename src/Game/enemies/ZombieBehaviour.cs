@@ -23,10 +23,6 @@ public abstract class ZombieBehaviour : Component
     protected const int Standing = 0;
     protected const int Walking = 1;
     protected const int BackingOff = 2;
-    protected const int GroanClip = 0;
-    protected const int ChaseClip = 1;
-    protected const int AttackClip = 2;
-    protected const int CatchClip = 3;
 
     /// <summary>Base speed; the behaviours derive their speeds from it.</summary>
     public float moveSpeed;
@@ -34,8 +30,8 @@ public abstract class ZombieBehaviour : Component
     public float patrolWaitTime;
     /// <summary>The patrol route, in order, round and round.</summary>
     public List<Transform> patrolWayPoints = new();
-    /// <summary>The voice: 0 groan, 1 chase, 2 attack, 3 an event zombie's catch.</summary>
-    public List<AudioClip> zombieAudio = new();
+    /// <summary>The voice, by slot.</summary>
+    public ZombieVoices zombieAudio = new();
     public int wayPointIndex;
     public float patrolTimer;
     public float timer;
@@ -62,18 +58,18 @@ public abstract class ZombieBehaviour : Component
         nav = GetComponent<NavMeshAgent>() ?? throw Missing("a NavMeshAgent");
         nav.speed = moveSpeed;
         player = sensor.huntsEventTarget
-            ? GameObject.FindWithTag(Tags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{Tags.EventTarget}\".")
-            : GameObject.FindWithTag(Tags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+            ? GameObject.FindWithTag(GameTags.EventTarget) ?? throw new InvalidOperationException($"{this}: an event zombie needs an object tagged \"{GameTags.EventTarget}\".")
+            : GameObject.FindWithTag(GameTags.Player) ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
         anim = GetComponent<Animator>() ?? throw Missing("an Animator");
         audio = GetComponent<AudioSource>() ?? throw Missing("an AudioSource for its voice");
         timer = VoiceTimerStart;
-        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
         gameController = controllerObject.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
         AttackIs = false;
-        if (zombieAudio.Count < clipsNeeded)
-            throw new InvalidOperationException($"{this}: zombieAudio holds {zombieAudio.Count} clips; this zombie needs {clipsNeeded} (groan, chase, attack, catch).");
+        if (zombieAudio.groan == null || zombieAudio.chase == null || zombieAudio.attack == null || (clipsNeeded > 3 && zombieAudio.@catch == null))
+            throw new InvalidOperationException($"{this}: zombieAudio needs its groan, chase and attack clips{(clipsNeeded > 3 ? " and its catch" : "")}.");
     }
 
     private InvalidOperationException Missing(string what) => new($"{this}: the zombie's object needs {what}.");
@@ -132,15 +128,20 @@ public abstract class ZombieBehaviour : Component
     protected abstract void Stop();
 
     /// <summary>Plays <paramref name="clip"/> when the voice timer reaches <paramref name="repeat"/> seconds.</summary>
-    protected void Voice(int clip, float repeat)
+    protected void Voice(AudioClip? clip, float repeat)
     {
         timer += Time.deltaTime;
         if (timer < repeat) return;
-        audio!.PlayOneShot(zombieAudio[clip], 1f);
+        audio!.PlayOneShot(clip!, 1f);
         timer = 0f;
     }
 
-    protected void PlayClip(int clip) => audio!.PlayOneShot(zombieAudio[clip], 1f);
+    protected void PlayClip(AudioClip? clip) => audio!.PlayOneShot(clip!, 1f);
+
+    protected AudioClip? GroanClip => zombieAudio.groan;
+    protected AudioClip? ChaseClip => zombieAudio.chase;
+    protected AudioClip? AttackClip => zombieAudio.attack;
+    protected AudioClip? CatchClip => zombieAudio.@catch;
 
     /// <summary>True while the control option is the joystick.</summary>
     protected static bool JoystickControl() => DataManager.Instance is { lightControl: not 0 };

@@ -42,9 +42,9 @@ public abstract class ZombieSensor : Component
     /// a target inside the cone is seen; either makes the verdict 1 and notes where it stood.
     /// Returns whether the target was inside the cone.
     /// </summary>
-    protected bool HearOrSee(PlayerMove? playerMove, float viewAngle, float fieldOfViewAngle, Vector3 targetPosition)
+    protected bool HearOrSee(PlayerSteering? playerSteering, float viewAngle, float fieldOfViewAngle, Vector3 targetPosition)
     {
-        if (!huntsEventTarget && playerMove!.isRunState)
+        if (!huntsEventTarget && playerSteering!.isRunning)
         {
             verdict = ZombieVerdict.Noticed;
             lastSighting = targetPosition;
@@ -61,15 +61,15 @@ public abstract class ZombieSensor : Component
     /// <summary>The object tagged "EventTarget" for an event zombie, otherwise the one tagged "Player".</summary>
     protected GameObject FindTarget()
     {
-        string tag = huntsEventTarget ? Tags.EventTarget : Tags.Player;
+        string tag = huntsEventTarget ? GameTags.EventTarget : GameTags.Player;
         return GameObject.FindWithTag(tag)
             ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{tag}\" for this zombie to hunt.");
     }
 
-    /// <summary>The player's movement component, read for its running flag.</summary>
-    protected PlayerMove FindPlayerMove(GameObject target) =>
-        target.GetComponent<PlayerMove>()
-        ?? throw new InvalidOperationException($"{this}: '{target.name}' is tagged \"{Tags.Player}\" but has no PlayerMove.");
+    /// <summary>The player's steering, read for its running flag.</summary>
+    protected PlayerSteering FindPlayerSteering(GameObject target) =>
+        target.GetComponent<PlayerSteering>()
+        ?? throw new InvalidOperationException($"{this}: '{target.name}' is tagged \"{GameTags.Player}\" but has no PlayerSteering.");
 
     /// <summary>
     /// True when the single ray from one unit above the zombie along <paramref name="toTarget"/>

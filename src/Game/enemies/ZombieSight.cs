@@ -23,7 +23,7 @@ public sealed class ZombieSight : LineOfSightSensor
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
         if (!ClearLine(toTarget, targetDistance, stageMask)) return;
 
-        HearOrSee(playerMove, viewAngle, fieldOfViewAngle, targetPosition);
+        HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
         if (Vector3.Distance(zombiePosition, targetPosition) < ReachDistance)
         {
             verdict = ZombieVerdict.WithinReach;

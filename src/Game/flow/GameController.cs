@@ -44,11 +44,11 @@ public sealed class GameController : Component
         else Log.Warning($"{this}: there is no scene \"{PauseScene}\", so this stage has no pause menu.");
         audioSource = GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: the controller's object needs an AudioSource for the caught sound and the alarm.");
-        GameObject faderObject = GameObject.FindWithTag(Tags.Fader)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Fader}\".");
+        GameObject faderObject = GameObject.FindWithTag(GameTags.Fader)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Fader}\".");
         fadeOut = faderObject.GetComponent<ScreenFader>()
-            ?? throw new InvalidOperationException($"{this}: '{faderObject.name}' is tagged \"{Tags.Fader}\" but has no ScreenFader.");
-        player = GameObject.FindWithTag(Tags.Player);
+            ?? throw new InvalidOperationException($"{this}: '{faderObject.name}' is tagged \"{GameTags.Fader}\" but has no ScreenFader.");
+        player = GameObject.FindWithTag(GameTags.Player);
         line = GetComponent<LineRenderer>();
         if (line != null) line.material = new Material("Sprites/Default") { color = Color.red };
         linePath = null;
@@ -61,9 +61,9 @@ public sealed class GameController : Component
         alertTimer = 0f;
         playerAlive = true;
         stageClear = false;
-        zombie.AddRange(GameObject.FindGameObjectsWithTag(Tags.Enemy));
+        zombie.AddRange(GameObject.FindGameObjectsWithTag(GameTags.Enemy));
         if (zombie.Count > 0 && player == null)
-            throw new InvalidOperationException($"{this}: the stage has zombies but no object tagged \"{Tags.Player}\" to measure them from.");
+            throw new InvalidOperationException($"{this}: the stage has zombies but no object tagged \"{GameTags.Player}\" to measure them from.");
         Time.timeScale = 1f;
         DataManager? data = DataManager.Instance;
         if (data == null) return;

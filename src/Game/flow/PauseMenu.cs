@@ -27,7 +27,7 @@ public sealed class PauseMenu : Component
     public Text? shadowLabel;
     public Text? controlLabel;
     public GameObject? player;
-    public PlayerMove? playerMove;
+    public PlayerOptions? playerOptions;
     /// <summary>Real seconds since the resume button.</summary>
     public float leftTime;
     /// <summary>A resume waits for its delay.</summary>
@@ -35,11 +35,11 @@ public sealed class PauseMenu : Component
 
     protected override void Start()
     {
-        pauseScreen = GameObject.FindWithTag(Tags.Pause)
-            ?? throw new InvalidOperationException($"{this}: the pause scene has no object tagged \"{Tags.Pause}\" for its panel.");
+        pauseScreen = GameObject.FindWithTag(GameTags.Pause)
+            ?? throw new InvalidOperationException($"{this}: the pause scene has no object tagged \"{GameTags.Pause}\" for its panel.");
         pauseScreen.SetActive(false);
-        player = GameObject.FindWithTag(Tags.Player);
-        playerMove = player?.GetComponent<PlayerMove>();
+        player = GameObject.FindWithTag(GameTags.Player);
+        playerOptions = player?.GetComponent<PlayerOptions>();
         shadowLabel = LabelOn(shadowLabelObject, nameof(shadowLabelObject));
         controlLabel = LabelOn(controlLabelObject, nameof(controlLabelObject));
         DataManager data = Data();
@@ -115,7 +115,7 @@ public sealed class PauseMenu : Component
             data.lightMax = 1;
             shadowLabel!.text = ShadowOff;
         }
-        Player(nameof(OnClickLightBtn))?.changeLightMax();
+        Player(nameof(OnClickLightBtn))?.ApplyShadowOption();
     }
 
     /// <summary>Basic touch control or the joysticks; the label names the new state.</summary>
@@ -132,13 +132,13 @@ public sealed class PauseMenu : Component
             data.lightControl = 1;
             controlLabel!.text = ControlJoystick;
         }
-        Player(nameof(OnClickLightControlBtn))?.changeLightControl();
+        Player(nameof(OnClickLightControlBtn))?.ApplyControlOption();
     }
 
-    private PlayerMove? Player(string operation)
+    private PlayerOptions? Player(string operation)
     {
-        if (playerMove == null) Log.Warning($"{this}: {operation} found no PlayerMove on an object tagged \"{Tags.Player}\"; the option is set but the player cannot apply or save it.");
-        return playerMove;
+        if (playerOptions == null) Log.Warning($"{this}: {operation} found no PlayerOptions on an object tagged \"{GameTags.Player}\"; the option is set but the player cannot apply or save it.");
+        return playerOptions;
     }
 
     private Text LabelOn(GameObject? holder, string field)

@@ -67,7 +67,7 @@ public sealed class ScreenFader : Component
         playTime = Time.time;
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject!.name}' has no AudioSource.");
-        player = GameObject.FindWithTag(Tags.Player);
+        player = GameObject.FindWithTag(GameTags.Player);
     }
 
     protected override void Start()

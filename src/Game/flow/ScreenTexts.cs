@@ -7,7 +7,8 @@ namespace Nightward.Flow;
 
 /// <summary>
 /// The words of the screens around the stages (title, map, pause menu, staff roll, last stage),
-/// from texts/screens.json: each key holds an English, a Korean and a Japanese text.
+/// from texts/screens.json: each key holds an English, a Korean and a Japanese text. An extra
+/// content folder's screens.json adds keys and replaces those of the same name.
 /// </summary>
 public static class ScreenTexts
 {
@@ -17,14 +18,13 @@ public static class ScreenTexts
     public static string FileIn(string contentFolder) => Path.Combine(contentFolder, "texts", "screens.json");
 
     /// <summary>The text of <paramref name="key"/> in the device's language (English for any language but Korean and Japanese).</summary>
-    public static string Get(string key) => Get(CurrentContentFolder(), key, Application.systemLanguage);
+    public static string Get(string key) => Get(GameSetup.ContentFolders(), key, Application.systemLanguage);
 
-    public static string Get(string contentFolder, string key, SystemLanguage language)
+    public static string Get(IReadOnlyList<string> contentFolders, string key, SystemLanguage language)
     {
-        string file = FileIn(contentFolder);
-        Dictionary<string, Dictionary<string, string>> table = Table(file);
+        Dictionary<string, Dictionary<string, string>> table = Table(contentFolders);
         if (!table.TryGetValue(key, out Dictionary<string, string>? texts))
-            throw new ContentException(file, null, key, "no screen text of this name");
+            throw new ContentException(FileIn(contentFolders[0]), null, key, "no screen text of this name");
         return texts[StoryTexts.KeyFor(language)];
     }
 
@@ -37,23 +37,27 @@ public static class ScreenTexts
         return library.Assets.Find<Font>(name) ?? throw new InvalidOperationException($"There is no font named \"{name}\".");
     }
 
-    private static string CurrentContentFolder() =>
-        Runtime.Current.Scenes.Source is ContentLibrary library ? library.Folder : GameSetup.ContentFolder;
-
-    private static Dictionary<string, Dictionary<string, string>> Table(string file)
+    private static Dictionary<string, Dictionary<string, string>> Table(IReadOnlyList<string> contentFolders)
     {
+        string cacheKey = string.Join('\n', contentFolders);
         lock (cacheLock)
         {
-            if (cache.TryGetValue(file, out var known)) return known;
-            var table = Read(file);
-            cache[file] = table;
+            if (cache.TryGetValue(cacheKey, out var known)) return known;
+            var table = new Dictionary<string, Dictionary<string, string>>();
+            for (int index = 0; index < contentFolders.Count; index++)
+            {
+                string file = FileIn(contentFolders[index]);
+                if (index > 0 && !File.Exists(file)) continue;
+                ReadInto(table, file, index == 0 ? file : ContentLibrary.NameOf(contentFolders, file));
+            }
+            cache[cacheKey] = table;
             return table;
         }
     }
 
-    private static Dictionary<string, Dictionary<string, string>> Read(string file)
+    private static void ReadInto(Dictionary<string, Dictionary<string, string>> table, string file, string label)
     {
-        if (!File.Exists(file)) throw new ContentException(file, null, null, "the screen texts are missing");
+        if (!File.Exists(file)) throw new ContentException(label, null, null, "the screen texts are missing");
         JsonDocument document;
         try
         {
@@ -61,25 +65,23 @@ public static class ScreenTexts
         }
         catch (JsonException error)
         {
-            throw new ContentException(file, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
+            throw new ContentException(label, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, null, null, "expected an object of keys, each with \"en\", \"ko\" and \"ja\" texts");
-            var table = new Dictionary<string, Dictionary<string, string>>();
+                throw new ContentException(label, null, null, "expected an object of keys, each with \"en\", \"ko\" and \"ja\" texts");
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
             {
                 var texts = new Dictionary<string, string>();
                 foreach (string language in StoryTexts.LanguageKeys)
                 {
                     if (entry.Value.ValueKind != JsonValueKind.Object || !entry.Value.TryGetProperty(language, out JsonElement text) || text.ValueKind != JsonValueKind.String)
-                        throw new ContentException(file, null, $"{entry.Name}.{language}", "expected a text");
+                        throw new ContentException(label, null, $"{entry.Name}.{language}", "expected a text");
                     texts[language] = text.GetString()!;
                 }
                 table[entry.Name] = texts;
             }
-            return table;
         }
     }
 }

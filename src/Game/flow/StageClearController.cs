@@ -9,14 +9,14 @@ public sealed class StageClearController : Component
 
     protected override void Start()
     {
-        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.Player}\".");
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
         player = playerObject.GetComponent<Collider>();
         if (player == null) Log.Warning($"{this}: the player '{playerObject.name}' has no collider, so nothing can reach this exit.");
-        GameObject controllerObject = GameObject.FindWithTag(Tags.GameController)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        GameObject controllerObject = GameObject.FindWithTag(GameTags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
         gameController = controllerObject.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+            ?? throw new InvalidOperationException($"{this}: '{controllerObject.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -35,8 +35,8 @@ public sealed class AutoDoor : Component
         blockMove = GetComponent<BoxCollider>() ?? throw Missing("a BoxCollider to block the doorway");
         audioSource = GetComponent<AudioSource>() ?? throw Missing("an AudioSource");
         if (sound.Length < 3) throw Missing("three sounds: closing, opening and locked");
-        player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         // The first pass runs here, before the doorway is shut and the door marked closed.
         StartSequence(CheckPlayer(0.2f));
         blockMove.enabled = true;

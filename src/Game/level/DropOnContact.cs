@@ -6,8 +6,8 @@ public sealed class DropOnContact : Component
     public GameObject? eventTarget;
 
     protected override void Start() =>
-        eventTarget = GameObject.FindWithTag(Tags.EventTarget)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.EventTarget}\".");
+        eventTarget = GameObject.FindWithTag(GameTags.EventTarget)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.EventTarget}\".");
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -9,10 +9,10 @@ public sealed class EventTriggerController : Component
 
     protected override void Start()
     {
-        GameObject lampObject = GameObject.FindWithTag(Tags.EventLamp)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.EventLamp}\".");
+        GameObject lampObject = GameObject.FindWithTag(GameTags.EventLamp)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.EventLamp}\".");
         lamp = lampObject.GetComponent<Lamp>()
-            ?? throw new InvalidOperationException($"{this}: '{lampObject.name}' is tagged \"{Tags.EventLamp}\" but has no Lamp.");
+            ?? throw new InvalidOperationException($"{this}: '{lampObject.name}' is tagged \"{GameTags.EventLamp}\" but has no Lamp.");
     }
 
     protected override void OnTriggerStay(Collider other) => lamp!.eventTriggered = true;

@@ -7,12 +7,12 @@ namespace Nightward.Level;
 
 /// <summary>
 /// Shows on screen the hint that its object's "tutorNo" asks for, in the device's language:
-/// entry n of <see cref="textKeys"/> names the hint for number n; an empty key hides the panel.
+/// <see cref="textKeys"/> names the hint for each number; a number without one hides the panel.
 /// </summary>
 public sealed class HintDisplay : Component
 {
-    /// <summary>The hint key for each hint number 0 to 3; "" shows nothing.</summary>
-    public string[] textKeys = ["", "", "", ""];
+    /// <summary>The hint key for each hint number 1 to 3.</summary>
+    public HintKeys textKeys = new();
     public Text? label;
     /// <summary>The panel behind the text, shown only while there is a hint.</summary>
     public GameObject? panel;
@@ -26,13 +26,13 @@ public sealed class HintDisplay : Component
         anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{this}: a hint needs an Animator for \"{HintNumber.Parameter}\".");
         if (label == null || panel == null) throw new InvalidOperationException($"{this}: a hint needs its label and its panel.");
         var library = Runtime.Current.Scenes.Source as ContentLibrary;
-        string folder = library?.Folder ?? GameSetup.ContentFolder;
+        IReadOnlyList<string> folders = GameSetup.ContentFolders();
         SystemLanguage language = Application.systemLanguage;
-        texts = HintTexts.Load(folder, language);
-        foreach (string key in textKeys)
+        texts = HintTexts.Load(folders, language);
+        foreach (string key in textKeys.All)
         {
             if (key.Length > 0 && !texts.ContainsKey(key))
-                throw new ContentException(HintTexts.FileIn(folder), null, key, $"no hint with this key, which '{name}' shows");
+                throw new ContentException(HintTexts.FileIn(folders[0]), null, key, $"no hint with this key, which '{name}' shows");
         }
         Font? font = library?.Assets.Find<Font>(StoryTexts.KeyFor(language));
         if (font != null) label.font = font;
@@ -46,7 +46,7 @@ public sealed class HintDisplay : Component
         int number = anim!.GetInteger(HintNumber.Parameter);
         if (number == shown) return;
         shown = number;
-        string key = number >= 0 && number < textKeys.Length ? textKeys[number] : "";
+        string key = textKeys.For(number);
         bool visible = key.Length > 0;
         panel!.SetActive(visible);
         if (visible) label!.text = texts[key];

@@ -4,15 +4,31 @@ using Nightward.Engine.Content;
 
 namespace Nightward.Level;
 
-/// <summary>The tutorial hints of texts/hints.json in the content folder, by key, in one language.</summary>
+/// <summary>
+/// The tutorial hints of texts/hints.json, by key, in one language. An extra content folder's
+/// hints.json adds hints and replaces those of the same key, language by language.
+/// </summary>
 public static class HintTexts
 {
     public static string FileIn(string contentFolder) => Path.Combine(contentFolder, "texts", "hints.json");
 
     /// <summary>The hints of the language that <paramref name="language"/> reads (Korean, Japanese, else English).</summary>
-    public static Dictionary<string, string> Load(string contentFolder, SystemLanguage language)
+    public static Dictionary<string, string> Load(IReadOnlyList<string> contentFolders, SystemLanguage language)
     {
-        string file = FileIn(contentFolder);
+        string wanted = StoryTexts.KeyFor(language);
+        var hints = new Dictionary<string, string>();
+        for (int index = 0; index < contentFolders.Count; index++)
+        {
+            string file = FileIn(contentFolders[index]);
+            bool own = index == 0;
+            if (!own && !File.Exists(file)) continue;
+            ReadInto(hints, file, own ? file : ContentLibrary.NameOf(contentFolders, file), wanted, tableRequired: own);
+        }
+        return hints;
+    }
+
+    private static void ReadInto(Dictionary<string, string> hints, string file, string label, string wanted, bool tableRequired)
+    {
         string json;
         try
         {
@@ -20,25 +36,28 @@ public static class HintTexts
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(file, null, null, $"the hint texts cannot be read ({error.Message})");
+            throw new ContentException(label, null, null, $"the hint texts cannot be read ({error.Message})");
         }
-        string wanted = StoryTexts.KeyFor(language);
         try
         {
             using JsonDocument document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (!document.RootElement.TryGetProperty(wanted, out JsonElement table) || table.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, null, wanted, "expected a table of hints by key for this language");
-            var hints = new Dictionary<string, string>();
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new ContentException(label, null, null, "expected an object with a table of hints by key per language");
+            if (!document.RootElement.TryGetProperty(wanted, out JsonElement table))
+            {
+                if (tableRequired) throw new ContentException(label, null, wanted, "expected a table of hints by key for this language");
+                return;
+            }
+            if (table.ValueKind != JsonValueKind.Object) throw new ContentException(label, null, wanted, "expected a table of hints by key for this language");
             foreach (JsonProperty hint in table.EnumerateObject())
             {
-                if (hint.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, wanted, hint.Name, "a hint is a text");
+                if (hint.Value.ValueKind != JsonValueKind.String) throw new ContentException(label, wanted, hint.Name, "a hint is a text");
                 hints[hint.Name] = hint.Value.GetString()!;
             }
-            return hints;
         }
         catch (JsonException error)
         {
-            throw new ContentException(file, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
+            throw new ContentException(label, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
         }
     }
 }

@@ -22,8 +22,8 @@ public sealed class Key : Component
         if (door == null) throw new InvalidOperationException($"{this}: a key needs the door it unlocks.");
         doorController = door.GetComponent<AutoDoor>()
             ?? throw new InvalidOperationException($"{this}: '{door.name}' has no AutoDoor to unlock.");
-        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         player = playerObject.GetComponent<Collider>();
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: a key needs an AudioSource with its pickup sound.");
         audioSource.enabled = false;

@@ -22,8 +22,8 @@ public sealed class TippingObjectEvent : TriggeredMoment
     protected override void Start()
     {
         sound = OwnSound();
-        player = (GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".")).transform;
+        player = (GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".")).transform;
         if (eventObject == null) throw new InvalidOperationException($"{this}: 'eventObject' names no object.");
         tippingVolume = eventObject.GetComponent<BoxCollider>()
             ?? throw new InvalidOperationException($"{this}: '{eventObject.name}' has no BoxCollider.");

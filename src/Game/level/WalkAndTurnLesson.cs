@@ -30,8 +30,8 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
     protected override void Start()
     {
         sound = OwnSound();
-        GameObject playerObject = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         player = playerObject.transform;
         playerCollider = playerObject.GetComponent<Collider>();
         playerLight = StageEventParts.PlayerLight(this);

@@ -7,16 +7,21 @@ namespace Nightward.Level;
 /// <summary>
 /// Turns a character map in a content file into the ward's walls and floor: the "map" setting
 /// of an object. Row 0 is the north edge; cell (column c, row r) has its centre at
-/// ((c + 0.5) × cell, 0, −(r + 0.5) × cell) from the object. '#' is wall, ' ' is nothing, and
-/// every other character is floor (letters mark places for the level's designer). Neighbouring
-/// wall cells merge into long boxes, so a ward is a few dozen colliders, not hundreds.
+/// ((c + 0.5) × cell, 0, −(r + 0.5) × cell) from the object. '#' is wall, ' ' is nothing, '.' is
+/// floor, and every other character is floor with something on it that the map's legend names
+/// (<see cref="WardLegend"/>). Neighbouring wall cells merge into long boxes, so a ward is a few
+/// dozen colliders, not hundreds.
 /// </summary>
 public static class WardMap
 {
     public const string Setting = "map";
 
-    private const char WallCell = '#';
+    public const char WallCell = '#';
     private const char Nothing = ' ';
+    private const char FloorCell = '.';
+
+    /// <summary>Wall, nothing or bare floor: the characters that need no legend.</summary>
+    public static bool IsPlain(char cell) => cell is WallCell or Nothing or FloorCell;
 
     public static void Register(ContentLibrary library) => library.ObjectExtensions[Setting] = Build;
 
@@ -41,16 +46,20 @@ public static class WardMap
             rows.Add(row.GetString()!);
         }
         int width = rows.Max(row => row.Length);
+        WardGrid grid = owner.AddComponent<WardGrid>();
+        grid.cell = cell;
+        grid.rows = rows.ToArray();
         char At(int column, int row) => column < rows[row].Length ? rows[row][column] : Nothing;
 
         int walls = 0, floors = 0;
         foreach (var (column, row, columns, rowCount) in Rectangles(width, rows.Count, (c, r) => At(c, r) == WallCell))
         {
-            GameObject box = Piece(owner, $"Wall {++walls}", LayerMask.Stage, cell, column, row, columns, rowCount, wallHeight * 0.5f, wallHeight, cube, wall);
+            GameObject box = Piece(owner, $"Wall {++walls}", GameLayers.Stage, cell, column, row, columns, rowCount, wallHeight * 0.5f, wallHeight, cube, wall);
             box.AddComponent<BoxCollider>();
         }
         foreach (var (column, row, columns, rowCount) in Rectangles(width, rows.Count, (c, r) => At(c, r) is not (WallCell or Nothing)))
-            Piece(owner, $"Floor {++floors}", LayerMask.Floor, cell, column, row, columns, rowCount, -0.07f, 0.1f, cube, floor);
+            Piece(owner, $"Floor {++floors}", GameLayers.Floor, cell, column, row, columns, rowCount, -0.07f, 0.1f, cube, floor);
+        WardLegend.Place(build, owner, value, rows, cell, Fault);
     }
 
     /// <summary>Covers the cells that <paramref name="wanted"/> picks with rectangles: runs along each row, stacked down while they match.</summary>

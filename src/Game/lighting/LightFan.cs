@@ -36,7 +36,7 @@ public sealed class LightFan : Component
 
     protected override void Start()
     {
-        stageMask = 1 << LayerMask.NameToLayer("Stage");
+        stageMask = GameLayers.StageMask;
         MeshFilter filter = gameObject.AddComponent<MeshFilter>();
         meshRenderer = gameObject.AddComponent<MeshRenderer>();
         meshRenderer.sharedMaterial = lightMaterial;

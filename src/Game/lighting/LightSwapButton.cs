@@ -13,12 +13,12 @@ public sealed class LightSwapButton : Component
 
     protected override void Start()
     {
-        player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.Player}\".");
+        player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         playerLight = player.GetComponent<Light>()
             ?? throw new InvalidOperationException($"{this}: the player '{player.name}' has no Light on its own object.");
-        newLight = GameObject.FindWithTag(Tags.NewLight)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{Tags.NewLight}\".");
+        newLight = GameObject.FindWithTag(GameTags.NewLight)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.NewLight}\".");
     }
 
     public void OnClickStartBtn()

@@ -19,8 +19,8 @@ public sealed class FollowCamera : Component
 
     protected override void Start()
     {
-        GameObject player = GameObject.FindWithTag(Tags.Player)
-            ?? throw new InvalidOperationException($"{this}: the camera follows the object tagged \"{Tags.Player}\", and the stage has none.");
+        GameObject player = GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the camera follows the object tagged \"{GameTags.Player}\", and the stage has none.");
         target = player.transform;
         Vector3 position = target.position;
         transform.position = new Vector3(position.X, Height, position.Z);

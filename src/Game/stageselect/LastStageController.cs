@@ -35,10 +35,10 @@ public sealed class LastStageController : Component
 
     protected override void Start()
     {
-        GameObject controller = GameObject.FindWithTag(Tags.GameController)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{Tags.GameController}\".");
+        GameObject controller = GameObject.FindWithTag(GameTags.GameController)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.GameController}\".");
         gameController = controller.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{this}: '{controller.name}' is tagged \"{Tags.GameController}\" but has no GameController.");
+            ?? throw new InvalidOperationException($"{this}: '{controller.name}' is tagged \"{GameTags.GameController}\" but has no GameController.");
         tvLight = gameObject.GetComponentInChildren<Light>() ?? throw new InvalidOperationException($"{this}: the television has no Light.");
         tvAudio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the television has no AudioSource.");
 

@@ -58,7 +58,7 @@ public sealed class StageSelectMap : Component
     protected override void Awake()
     {
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the map root needs an AudioSource for the door sounds.");
-        floorMask = LayerMask.GetMask("Floor");
+        floorMask = GameLayers.FloorMask;
         data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
         data.Load();
         data.nowStage = 0;

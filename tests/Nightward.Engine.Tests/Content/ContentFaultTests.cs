@@ -34,6 +34,15 @@ public sealed class ContentFaultTests : IDisposable
         public GameObject? partner;
         public Settings? twin;
         public Template? template;
+        public Pace pace = new();
+    }
+
+    [NamedSlots]
+    public sealed class Pace
+    {
+        public float walk;
+        public float run;
+        [Slot("3", Optional = true)] public float third;
     }
 
     public enum Mode
@@ -57,6 +66,9 @@ public sealed class ContentFaultTests : IDisposable
         { """{ "type": "Settings", "partner": { "ref": "Ghost" } }""", "Settings.partner", "the reference 'Ghost' names no object" },
         { """{ "type": "Settings", "twin": { "ref": "Other" } }""", "Settings.twin", "has no Settings" },
         { """{ "type": "Settings", "template": "Missing" }""", "Settings.template", "no Template named 'Missing'" },
+        { """{ "type": "Settings", "pace": { "walk": 1, "run": 2, "fly": 3 } }""", "Settings.pace", "'fly' is no slot here; the slots are \"walk\", \"run\", \"3\"" },
+        { """{ "type": "Settings", "pace": { "walk": 1, "3": 3 } }""", "Settings.pace", "the slot 'run' is missing" },
+        { """{ "type": "Settings", "pace": [1, 2] }""", "Settings.pace", "expected an object of named slots" },
     };
 
     [Theory]
@@ -71,6 +83,18 @@ public sealed class ContentFaultTests : IDisposable
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Message);
         Assert.Contains("Bad.json", error.Message);
+    }
+
+    [Theory]
+    [InlineData("tag", "\"Playr\"", "no tag named 'Playr'")]
+    [InlineData("layer", "\"Walls\"", "no layer named 'Walls'")]
+    [InlineData("layer", "32", "expected a layer name or a number 0..31")]
+    public void A_tag_or_layer_the_game_never_declared_stops_the_load(string field, string value, string problem)
+    {
+        File.WriteAllText(Path.Combine(folder, "scenes", "Bad.json"), $$"""{ "objects": [ { "name": "Ward", "{{field}}": {{value}} } ] }""");
+        var error = Assert.Throws<ContentException>(() => game.Runtime.Scenes.LoadSceneNow("Bad"));
+        Assert.Equal(("Ward", field), (error.ObjectPath, error.Field));
+        Assert.Contains(problem, error.Message);
     }
 
     [Fact]
@@ -116,7 +140,7 @@ public sealed class ContentFaultTests : IDisposable
         Assert.Same(GameObject.Find("Other"), settings.partner);
         Assert.Same(GameObject.Find("Other")!.GetComponent<Settings>(), settings.twin);
         Assert.Equal("Box", settings.template!.name);
-        Assert.Equal(LayerMask.Stage, holder.layer);
+        Assert.Equal(TestLayers.Stage, holder.layer);
         Assert.True(VectorMath.Approximately(new System.Numerics.Vector3(1, 0, 0), holder.transform.forward));
         GameObject placed = GameObject.Find("Placed")!;
         Assert.Equal(8, placed.GetComponent<Settings>()!.count);

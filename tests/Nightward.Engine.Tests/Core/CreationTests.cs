@@ -2,24 +2,22 @@ using Nightward.Engine.Content;
 
 namespace Nightward.Engine.Tests.Core;
 
-[Collection("Journal")]
 public sealed class CreationTests : IDisposable
 {
-    private readonly List<string> journal = new();
+    private readonly List<string> journal;
     private readonly string folder = Directory.CreateTempSubdirectory("nightward-content-").FullName;
     private readonly TestGame game;
 
     public CreationTests()
     {
-        Recorder.Journal = journal;
         Directory.CreateDirectory(Path.Combine(folder, "scenes"));
         Directory.CreateDirectory(Path.Combine(folder, "templates"));
         game = new TestGame(folder);
+        journal = Recorder.JournalOf(game.Runtime);
     }
 
     public void Dispose()
     {
-        Recorder.Journal = null;
         game.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -1,20 +1,17 @@
 using System.Collections;
+using System.Numerics;
+using Nightward.Engine.Rendering;
 
 namespace Nightward.Engine.Tests.Core;
 
-[Collection("Journal")]
 public sealed class FrameOrderTests : IDisposable
 {
     private readonly TestGame game = new();
-    private readonly List<string> journal = new();
+    private readonly List<string> journal;
 
-    public FrameOrderTests() => Recorder.Journal = journal;
+    public FrameOrderTests() => journal = Recorder.JournalOf(game.Runtime);
 
-    public void Dispose()
-    {
-        Recorder.Journal = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private sealed class SequenceNoter : Component
     {
@@ -141,6 +138,30 @@ public sealed class FrameOrderTests : IDisposable
         Assert.True(gameObject.IsDestroyed);
         Assert.Null(GameObject.Find("Doomed"));
         Assert.Equal(new[] { "r.OnDisable", "r.OnDestroy" }, journal.TakeLast(2));
+    }
+
+    [Fact]
+    public void The_picture_comes_after_late_update_and_before_the_scene_load_and_the_destruction_asked_for()
+    {
+        game.AddScene("Empty", () => { });
+        var eye = new GameObject("Eye");
+        eye.transform.position = new Vector3(0, 10, 0);
+        eye.transform.rotation = QuaternionMath.Euler(new Vector3(90, 0, 0));
+        eye.AddComponent<Camera>();
+        var crate = new GameObject("Crate");
+        crate.AddComponent<MeshFilter>().mesh = PrimitiveMeshes.Cube();
+        crate.AddComponent<MeshRenderer>();
+        crate.AddComponent<Recorder>().label = "r";
+        game.Frames(1);
+        Assert.Contains("r.WillRender", journal);
+        journal.Clear();
+
+        GameObject.Destroy(crate);
+        SceneManager.LoadScene("Empty");
+        game.Frames(1);
+
+        Assert.Equal(new[] { "r.Update", "r.LateUpdate", "r.WillRender", "r.OnDisable", "r.OnDestroy" }, journal.Where(entry => entry != "r.FixedUpdate"));
+        Assert.Equal("Empty", SceneManager.GetActiveScene().name);
     }
 
     [Fact]

@@ -6,6 +6,10 @@ namespace Nightward.Engine.Tests.InputDevices;
 
 public sealed class JoystickTests : IDisposable
 {
+    private const string Move = "MoveController";
+    private const string Turn = "TurnController";
+    private static readonly DesktopJoysticks DesktopKeys = new(Move, Turn);
+
     private readonly TestGame game = new();
     private readonly HandInput hand = new();
 
@@ -34,8 +38,8 @@ public sealed class JoystickTests : IDisposable
 
         protected override void FixedUpdate()
         {
-            axes = Joystick.Axes(Joystick.Move);
-            distance = Joystick.Distance(Joystick.Move);
+            axes = Joystick.Axes(Move);
+            distance = Joystick.Distance(Move);
         }
     }
 
@@ -49,7 +53,7 @@ public sealed class JoystickTests : IDisposable
     [InlineData(70f, 5f, 0.7f, 0f, 0.70178f)]     // one axis in the dead zone, the distance still counts it
     public void Dragging_the_knob_gives_its_offset_over_the_radius_with_a_dead_zone(float dx, float dy, float horizontal, float vertical, float distance)
     {
-        NewJoystick(Joystick.Move);
+        NewJoystick(Move);
         var reader = new GameObject("Player").AddComponent<StepReader>();
         hand.mouse = new Vector2(200, 500);
         hand.leftButton = true;
@@ -69,7 +73,7 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void A_drag_that_begins_off_the_base_does_not_move_the_knob()
     {
-        OnScreenJoystick stick = NewJoystick(Joystick.Move);
+        OnScreenJoystick stick = NewJoystick(Move);
         hand.mouse = new Vector2(500, 500);
         hand.leftButton = true;
         game.Frames(1);
@@ -82,19 +86,19 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void A_missing_or_hidden_joystick_reads_as_zero_whatever_pushes_it()
     {
-        hand.pushes[Joystick.Move] = new Vector2(1f, 0f);
+        hand.pushes[Move] = new Vector2(1f, 0f);
         game.Frames(1);
-        Assert.Equal(Vector2.Zero, Joystick.Axes(Joystick.Move));
-        Assert.Equal(0f, Joystick.Distance(Joystick.Move));
-        Assert.Null(OnScreenJoystick.Find(Joystick.Move));
+        Assert.Equal(Vector2.Zero, Joystick.Axes(Move));
+        Assert.Equal(0f, Joystick.Distance(Move));
+        Assert.Null(OnScreenJoystick.Find(Move));
 
-        OnScreenJoystick stick = NewJoystick(Joystick.Move);
+        OnScreenJoystick stick = NewJoystick(Move);
         game.Frames(1);
-        Assert.Equal(new Vector2(1f, 0f), Joystick.Axes(Joystick.Move));
-        Assert.Same(stick, OnScreenJoystick.Find(Joystick.Move));
+        Assert.Equal(new Vector2(1f, 0f), Joystick.Axes(Move));
+        Assert.Same(stick, OnScreenJoystick.Find(Move));
 
         stick.transform.Parent!.gameObject.SetActive(false);
-        Assert.Equal(Vector2.Zero, Joystick.Axes(Joystick.Move));
+        Assert.Equal(Vector2.Zero, Joystick.Axes(Move));
         Assert.Equal(Vector2.Zero, stick.Axes);
     }
 
@@ -110,7 +114,7 @@ public sealed class JoystickTests : IDisposable
     [InlineData(new[] { KeyCode.I }, 0f, 0f, 0f)]
     public void Keys_push_the_move_joystick_walking_or_running(KeyCode[] keys, float horizontal, float vertical, float distance)
     {
-        NewJoystick(Joystick.Move);
+        NewJoystick(Move);
         var reader = new GameObject("Player").AddComponent<StepReader>();
         game.Runtime.InputBackend = new KeysAndSticks(hand, Vector2.Zero, Vector2.Zero);
         foreach (KeyCode key in keys) hand.keys.Add(key);
@@ -125,8 +129,8 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void Turning_keys_push_the_turn_joystick_and_gamepad_sticks_push_when_no_key_is_held()
     {
-        OnScreenJoystick move = NewJoystick(Joystick.Move);
-        OnScreenJoystick turn = NewJoystick(Joystick.Turn);
+        OnScreenJoystick move = NewJoystick(Move);
+        OnScreenJoystick turn = NewJoystick(Turn);
         var backend = new KeysAndSticks(hand, new Vector2(0.05f, 0.05f), new Vector2(0f, -0.9f));
         game.Runtime.InputBackend = backend;
         hand.keys.Add(KeyCode.L);
@@ -146,7 +150,7 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void A_scripted_push_holds_the_joystick_until_its_end()
     {
-        OnScreenJoystick move = NewJoystick(Joystick.Move);
+        OnScreenJoystick move = NewJoystick(Move);
         game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("""[{"t": 0.1, "joystick": "MoveController", "x": 0.3, "y": -1, "until": 0.5}]"""));
         game.Frames(2);
         Assert.Equal(Vector2.Zero, move.Axes);
@@ -166,7 +170,7 @@ public sealed class JoystickTests : IDisposable
         public void Poll(InputState state, Runtime runtime)
         {
             hand.Poll(state, runtime);
-            DesktopJoysticks.Push(state, left, right);
+            DesktopKeys.Push(state, left, right);
         }
     }
 }

@@ -11,7 +11,7 @@ public sealed class NavMeshAgentTests : IDisposable
 
     private static GameObject Box(string name, Vector3 centre, Vector3 size)
     {
-        var wall = new GameObject(name) { layer = LayerMask.Stage };
+        var wall = new GameObject(name) { layer = TestLayers.Stage };
         wall.transform.position = centre;
         wall.AddComponent<BoxCollider>().size = size;
         return wall;
@@ -22,7 +22,7 @@ public sealed class NavMeshAgentTests : IDisposable
     {
         game.AddScene("Ward", () =>
         {
-            var floor = new GameObject("Floor") { layer = LayerMask.Floor };
+            var floor = new GameObject("Floor") { layer = TestLayers.Floor };
             floor.transform.position = new Vector3(0, -0.05f, 0);
             floor.AddComponent<BoxCollider>().size = new Vector3(12, 0.1f, 12);
             Box("North", new Vector3(0, 1, 6), new Vector3(12, 2, 0.2f));

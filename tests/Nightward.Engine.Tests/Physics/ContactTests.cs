@@ -133,10 +133,10 @@ public sealed class ContactTests : IDisposable
     public void A_landing_reports_one_collision_enter_with_the_other_object_and_its_tag()
     {
         GameObject floor = PhysicsObjects.Floor();
-        floor.tag = Tags.Door;
+        floor.tag = TestTags.Door;
         var floorLog = floor.AddComponent<ContactLog>();
         GameObject crate = Crate(new Vector3(0f, 2f, 0f));
-        crate.tag = Tags.Enemy;
+        crate.tag = TestTags.Enemy;
         // A second shape on the crate's underside touches at the same moment.
         var foot = crate.AddComponent<BoxCollider>();
         foot.size = new Vector3(0.4f, 0.1f, 0.4f);

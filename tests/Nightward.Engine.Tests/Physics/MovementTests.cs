@@ -101,7 +101,7 @@ public sealed class MovementTests : IDisposable
     public void A_frozen_door_holds_against_a_push_and_tips_over_once_released()
     {
         PhysicsObjects.Floor();
-        var door = new GameObject("Door") { tag = Tags.Door, layer = PhysicsObjects.Stage };
+        var door = new GameObject("Door") { tag = TestTags.Door, layer = PhysicsObjects.Stage };
         door.transform.position = new Vector3(2f, 0f, 0f);
         var panel = door.AddComponent<BoxCollider>();
         panel.size = new Vector3(0.1f, 2f, 1.2f);

@@ -5,8 +5,8 @@ namespace Nightward.Engine.Tests.PhysicsLayer;
 /// <summary>The pieces the physics tests build their small levels from.</summary>
 internal static class PhysicsObjects
 {
-    public static readonly int Stage = LayerMask.NameToLayer("Stage");
-    public static readonly int FloorLayer = LayerMask.NameToLayer("Floor");
+    public const int Stage = TestLayers.Stage;
+    public const int FloorLayer = TestLayers.Floor;
 
     /// <summary>A fixed box: level geometry when it has no Rigidbody.</summary>
     public static GameObject Box(string name, Vector3 position, Vector3 size, int layer = 0)

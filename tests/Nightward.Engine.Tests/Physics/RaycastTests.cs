@@ -5,8 +5,8 @@ namespace Nightward.Engine.Tests.PhysicsLayer;
 
 public sealed class RaycastTests : IDisposable
 {
-    private static readonly int StageMask = LayerMask.GetMask("Stage");
-    private static readonly int EnemyMask = LayerMask.GetMask("Enemy");
+    private const int StageMask = 1 << TestLayers.Stage;
+    private const int EnemyMask = 1 << TestLayers.Enemy;
 
     private readonly TestGame game = new();
 
@@ -34,7 +34,7 @@ public sealed class RaycastTests : IDisposable
     {
         PhysicsObjects.Box("Wall", new Vector3(3f, 1f, 0f), new Vector3(0.2f, 2f, 4f), PhysicsObjects.Stage);
         GameObject target = PhysicsObjects.Walker(new Vector3(6f, 0f, 0f));
-        target.layer = LayerMask.NameToLayer("Enemy");
+        target.layer = TestLayers.Enemy;
         game.Frames(1);
 
         Assert.True(Physics.Raycast(new Vector3(0f, 0.9f, 0f), Vector3.UnitX, out RaycastHit hit, 100f, EnemyMask));

@@ -38,7 +38,7 @@ public sealed class RenderVisitTests : IDisposable
         return camera;
     }
 
-    private GameObject AddBox(string name, Vector3 position, int layer = LayerMask.Stage, Material? material = null, bool isStatic = false)
+    private GameObject AddBox(string name, Vector3 position, int layer = TestLayers.Stage, Material? material = null, bool isStatic = false)
     {
         var gameObject = new GameObject(name) { layer = layer };
         gameObject.transform.position = position;
@@ -56,7 +56,7 @@ public sealed class RenderVisitTests : IDisposable
     {
         AddCamera("Main", new Vector3(0, 14, 0), Down);
         AddCamera("Second", new Vector3(0, 14, 0), Down, depth: 1);
-        AddCamera("Blind", new Vector3(0, 14, 0), Down).cullingMask = ~(1 << LayerMask.Stage);
+        AddCamera("Blind", new Vector3(0, 14, 0), Down).cullingMask = ~(1 << TestLayers.Stage);
         AddCamera("Away", new Vector3(0, 14, 0), new Vector3(-90, 0, 0));
         DrawWatcher watcher = AddBox("Crate", Vector3.Zero).AddComponent<DrawWatcher>();
 
@@ -101,7 +101,7 @@ public sealed class RenderVisitTests : IDisposable
         Camera shadowCamera = AddCamera("Shadow Camera", new Vector3(0, 10, 0), Down);
         shadowCamera.orthographic = true;
         shadowCamera.targetTexture = new RenderTexture(512, 512, 16);
-        shadowCamera.cullingMask = 1 << LayerMask.Stage;
+        shadowCamera.cullingMask = 1 << TestLayers.Stage;
         shadowCamera.enabled = false;
         DrawWatcher crate = AddBox("Crate", new Vector3(1, 0, 1)).AddComponent<DrawWatcher>();
         DrawWatcher plane = AddBox("Shadow Plane", Vector3.Zero, layer: LayerMask.Default).AddComponent<DrawWatcher>();

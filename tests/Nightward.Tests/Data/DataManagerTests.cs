@@ -186,7 +186,7 @@ public sealed class DataManagerTests : IDisposable
     public void Rows_13_and_17_read_the_same_in_every_language_and_the_others_are_translated()
     {
         var tables = new[] { SystemLanguage.English, SystemLanguage.Korean, SystemLanguage.Japanese }
-            .Select(language => StoryTexts.Load(GameSetup.ContentFolder, language))
+            .Select(language => StoryTexts.Load([GameSetup.ContentFolder], language))
             .ToArray();
 
         foreach (int row in new[] { 13, 17 }) Assert.Single(tables.Select(table => table[row]).Distinct());

@@ -12,7 +12,7 @@ public sealed class PursuerDoorTests
 {
     private static GameObject Door(Vector3 position, string tag, ZombieArena arena)
     {
-        var door = new GameObject("Door") { tag = tag, layer = LayerMask.Stage };
+        var door = new GameObject("Door") { tag = tag, layer = GameLayers.Stage };
         door.transform.position = position;
         door.AddComponent<BoxCollider>().size = new Vector3(1.4f, 2f, 0.2f);
         var body = door.AddComponent<Rigidbody>();
@@ -32,7 +32,7 @@ public sealed class PursuerDoorTests
     private static AudioClip Clip(ZombieArena arena, string name) => (AudioClip)arena.Library.Assets.Find(typeof(AudioClip), name)!;
 
     [Theory]
-    [InlineData(Tags.Door, RigidbodyConstraints.None)]
+    [InlineData(GameTags.Door, RigidbodyConstraints.None)]
     [InlineData(Tags.Untagged, RigidbodyConstraints.FreezeAll)]
     public void The_pursuer_knocks_loose_the_doors_it_bumps_into_and_says_what_it_hit(string tag, RigidbodyConstraints after)
     {
@@ -53,9 +53,9 @@ public sealed class PursuerDoorTests
 
         Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
         Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
-        Assert.Equal(tag != Tags.Door, door.GetComponent<AutoDoor>()!.enabled);
-        Assert.Equal(tag != Tags.Door, door.GetComponent<SoundProp>()!.eventIs);
+        Assert.Equal(tag != GameTags.Door, door.GetComponent<AutoDoor>()!.enabled);
+        Assert.Equal(tag != GameTags.Door, door.GetComponent<SoundProp>()!.eventIs);
         // Knocked loose and pushed about, the door is heard.
-        Assert.Equal(tag == Tags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
+        Assert.Equal(tag == GameTags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
     }
 }

@@ -12,7 +12,7 @@ public sealed class SpecialZombieTests
 
     private static GameObject Crate(Vector3 position)
     {
-        var crate = new GameObject("Crate") { layer = LayerMask.Stage };
+        var crate = new GameObject("Crate") { layer = GameLayers.Stage };
         crate.transform.position = position;
         crate.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
         var body = crate.AddComponent<Rigidbody>();
@@ -163,7 +163,7 @@ public sealed class SpecialZombieTests
             a.Furniture();
             var spot = new GameObject("Zombie Spot");
             spot.transform.position = new Vector3(8f, 0f, 8f);
-            trap = new GameObject("Trap") { layer = LayerMask.NameToLayer("Trigger") };
+            trap = new GameObject("Trap") { layer = GameLayers.Trigger };
             var volume = trap.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 2f, 2f);
@@ -172,7 +172,7 @@ public sealed class SpecialZombieTests
             trapEvent.pursuerTemplate = a.Library.FindTemplate("Zombie");
             trapEvent.target = spot;
         });
-        int enemiesBefore = GameObject.FindGameObjectsWithTag(Tags.Enemy).Length;
+        int enemiesBefore = GameObject.FindGameObjectsWithTag(GameTags.Enemy).Length;
         arena.Frames(1);
         Assert.Empty(arena.Controller.zombie);
 
@@ -182,7 +182,7 @@ public sealed class SpecialZombieTests
         arena.Player.AddComponent<StepWalker>().goal = new Vector3(0f, 0f, 0f);
         arena.Seconds(6f);
 
-        GameObject[] enemies = GameObject.FindGameObjectsWithTag(Tags.Enemy);
+        GameObject[] enemies = GameObject.FindGameObjectsWithTag(GameTags.Enemy);
         Assert.Equal(enemiesBefore + 1, enemies.Length);
         GameObject made = Assert.Single(enemies);
         Assert.True(Vector3.Distance(made.transform.position, new Vector3(8f, 0f, 8f)) < 3f);

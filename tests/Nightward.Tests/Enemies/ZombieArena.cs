@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Engine.Content;
+using Nightward.Engine.Navigation;
 using Nightward.Engine.Rendering;
 using Nightward.Enemies;
 using Nightward.Flow;
@@ -47,7 +48,7 @@ internal sealed class ZombieArena : IDisposable
 
     public static GameObject Wall(Vector3 centre, Vector3 size)
     {
-        var wall = new GameObject("Wall") { layer = LayerMask.Stage };
+        var wall = new GameObject("Wall") { layer = GameLayers.Stage };
         wall.transform.position = centre;
         wall.transform.localScale = size;
         wall.AddComponent<BoxCollider>();
@@ -64,10 +65,10 @@ internal sealed class ZombieArena : IDisposable
         Wall(new Vector3(-halfSize, 1f, 0f), new Vector3(0.5f, 2f, length));
     }
 
-    /// <summary>The player stand-in: a solid capsule on the level's layer with the player's component, switched off, and a light above.</summary>
-    public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = Tags.Player)
+    /// <summary>The player stand-in: a solid capsule on the level's layer with the player's steering, switched off, and a light above.</summary>
+    public static GameObject PlayerAt(Vector3 position, float yawDegrees = 0f, bool running = false, bool solid = true, string tag = GameTags.Player)
     {
-        var player = new GameObject(tag == Tags.Player ? "Player" : "Event Target") { tag = tag, layer = LayerMask.Stage };
+        var player = new GameObject(tag == GameTags.Player ? "Player" : "Event Target") { tag = tag, layer = GameLayers.Stage };
         player.transform.position = position;
         player.transform.rotation = QuaternionMath.Euler(0f, yawDegrees, 0f);
         if (solid)
@@ -76,16 +77,20 @@ internal sealed class ZombieArena : IDisposable
             shape.radius = 0.3f;
             shape.height = 1.7f;
             shape.center = new Vector3(0f, 0.85f, 0f);
+        }
+        if (solid || tag == GameTags.Player)
+        {
             var body = player.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
-        if (tag == Tags.Player)
+        if (tag == GameTags.Player)
         {
-            // Its fields only: the test moves the stand-in and sets its running flag itself.
-            var move = player.AddComponent<PlayerMove>();
-            move.enabled = false;
-            move.isRunState = running;
+            // The steering's fields only: the test moves the stand-in and sets its running flag itself.
+            player.AddComponent<NavMeshAgent>().enabled = false;
+            var steering = player.AddComponent<PlayerSteering>();
+            steering.enabled = false;
+            steering.isRunning = running;
         }
         var lamp = new GameObject("Player Light");
         lamp.transform.SetParent(player.transform, worldPositionStays: false);
@@ -95,7 +100,7 @@ internal sealed class ZombieArena : IDisposable
     }
 
     public static GameObject EventTargetAt(Vector3 position, float yawDegrees = 0f) =>
-        PlayerAt(position, yawDegrees, tag: Tags.EventTarget);
+        PlayerAt(position, yawDegrees, tag: GameTags.EventTarget);
 
     /// <summary>The controller, fader, camera and music every stage has. Place after the player.</summary>
     public void Furniture() => Library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
@@ -116,7 +121,7 @@ internal sealed class ZombieArena : IDisposable
     {
         var holder = new GameObject("Holder");
         holder.SetActive(false);
-        var zombie = new GameObject("Sensor Zombie") { layer = LayerMask.Stage };
+        var zombie = new GameObject("Sensor Zombie") { layer = GameLayers.Stage };
         zombie.transform.SetParent(holder.transform, worldPositionStays: false);
         zombie.transform.position = position;
         zombie.transform.rotation = QuaternionMath.Euler(0f, yawDegrees, 0f);

@@ -57,7 +57,7 @@ public sealed class GameControllerTests
         {
             IReadOnlyList<GameObject> roots = game.Library.BuildScene(StageGame.TestStage, runtime);
             // Built but not yet created: this is what a scene value would do.
-            GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
+            GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
             return roots;
         };
         game.Data.nowStage = 2;

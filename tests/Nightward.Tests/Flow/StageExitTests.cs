@@ -67,9 +67,9 @@ public sealed class StageExitTests
             var roots = new List<GameObject>(game.Library.BuildScene(StageGame.TestStage, runtime));
             foreach (GameObject root in roots)
             {
-                if (root.tag == Tags.Player) root.tag = Tags.Untagged;
+                if (root.tag == GameTags.Player) root.tag = Tags.Untagged;
             }
-            roots.Add(new GameObject("Player") { tag = Tags.Player });
+            roots.Add(new GameObject("Player") { tag = GameTags.Player });
             return roots;
         };
         game.Data.nowStage = 2;

@@ -46,10 +46,10 @@ internal sealed class StageGame : IDisposable
 
     public DataManager Data => DataManager.Instance ?? throw new InvalidOperationException("no data manager");
 
-    public GameController Controller => Tagged(Tags.GameController).GetComponent<GameController>()!;
-    public ScreenFader Fader => Tagged(Tags.Fader).GetComponent<ScreenFader>()!;
-    public Image FaderImage => Tagged(Tags.Fader).GetComponent<Image>()!;
-    public GameObject Player => Tagged(Tags.Player);
+    public GameController Controller => Tagged(GameTags.GameController).GetComponent<GameController>()!;
+    public ScreenFader Fader => Tagged(GameTags.Fader).GetComponent<ScreenFader>()!;
+    public Image FaderImage => Tagged(GameTags.Fader).GetComponent<Image>()!;
+    public GameObject Player => Tagged(GameTags.Player);
     public GameObject Zombie => Named("Zombie");
     public StageClearController Exit => Named("Exit").GetComponent<StageClearController>()!;
 

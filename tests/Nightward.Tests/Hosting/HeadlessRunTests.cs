@@ -47,6 +47,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(new[] { "--scene", "A", "--stage", "2" }, "not both")]
     [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
     [InlineData(new[] { "--frobnicate" }, "Unknown argument '--frobnicate'")]
+    [InlineData(new[] { "--plan", "stage.png" }, "--plan needs --stage N or --scene NAME")]
+    [InlineData(new[] { "--content-dir" }, "--content-dir needs a value")]
     public void Bad_arguments_say_what_is_wrong(string[] arguments, string problem)
     {
         var error = Assert.Throws<ArgumentException>(() => GameArguments.Parse(arguments));

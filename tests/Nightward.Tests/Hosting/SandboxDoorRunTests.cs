@@ -21,7 +21,7 @@ public sealed class SandboxDoorRunTests : IDisposable
         try
         {
             var host = new HeadlessHost(runtime, new HeadlessOptions { Seconds = 20, TraceFile = trace });
-            var watch = new WatchList(new[] { "WaypointWalker.position", "WaypointWalker.stalled" }, GameSetup.Library(runtime).Types);
+            var watch = new WatchList(new[] { "WaypointWalker.position", "WaypointWalker.stalled" }, GameSetup.Library(runtime).Types, GameTags.Player);
             host.Run(started => GameSetup.StartScene(started, "Sandbox"), watch);
         }
         finally

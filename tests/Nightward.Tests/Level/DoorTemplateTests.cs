@@ -19,12 +19,12 @@ public sealed class DoorTemplateTests
             // A wall along x at z = 0 with a 2-unit doorway at x = 0, and the door in it.
             LevelWorld.Wall(new Vector3(-6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
             LevelWorld.Wall(new Vector3(6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
-            var floor = new GameObject("Floor") { layer = LayerMask.Floor };
+            var floor = new GameObject("Floor") { layer = GameLayers.Floor };
             floor.transform.position = new Vector3(0f, -0.07f, 0f);
             floor.transform.localScale = new Vector3(30f, 0.1f, 30f);
             floor.AddComponent<BoxCollider>();
             door = world.Library.FindTemplate("Door")!.Instantiate(Vector3.Zero, Quaternion.Identity);
-            walker = new GameObject("Walker") { tag = Tags.Enemy, layer = LayerMask.Stage };
+            walker = new GameObject("Walker") { tag = GameTags.Enemy, layer = GameLayers.Stage };
             walker.transform.position = new Vector3(0f, 0f, -4f);
             var capsule = walker.AddComponent<CapsuleCollider>();
             capsule.radius = 0.3f;

@@ -11,7 +11,7 @@ public sealed class DoorTests
 {
     private static AutoDoor Door(Vector3 position, bool locked = false)
     {
-        var door = new GameObject("Door") { tag = Tags.Door, layer = LayerMask.Stage };
+        var door = new GameObject("Door") { tag = GameTags.Door, layer = GameLayers.Stage };
         door.transform.position = position;
         door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
         door.AddComponent<Animator>();
@@ -24,7 +24,7 @@ public sealed class DoorTests
 
     private static Key KeyFor(AutoDoor door, Vector3 position)
     {
-        var keyObject = new GameObject("Key") { layer = LayerMask.NameToLayer("Trigger") };
+        var keyObject = new GameObject("Key") { layer = GameLayers.Trigger };
         keyObject.transform.position = position;
         var volume = keyObject.AddComponent<SphereCollider>();
         volume.isTrigger = true;
@@ -141,7 +141,7 @@ public sealed class DoorTests
             KeyFor(lockedDoor, new Vector3(1f, 0.5f, -1f));
             zombie = LevelWorld.Player(new Vector3(0f, 0f, -10f));
             zombie.name = "Zombie";
-            zombie.tag = Tags.Enemy;
+            zombie.tag = GameTags.Enemy;
         });
         world.Frames(2);
         LevelWorld.Place(zombie, new Vector3(1f, 0f, -1f));

@@ -28,10 +28,10 @@ public sealed class HintDisplayTests
     [Fact]
     public void Every_hint_has_a_text_in_each_language()
     {
-        var english = HintTexts.Load(GameSetup.ContentFolder, SystemLanguage.English);
+        var english = HintTexts.Load([GameSetup.ContentFolder], SystemLanguage.English);
         foreach (SystemLanguage language in new[] { SystemLanguage.Korean, SystemLanguage.Japanese })
         {
-            var texts = HintTexts.Load(GameSetup.ContentFolder, language);
+            var texts = HintTexts.Load([GameSetup.ContentFolder], language);
             Assert.Equal(english.Keys.Order(), texts.Keys.Order());
             Assert.All(texts.Values, text => Assert.False(string.IsNullOrWhiteSpace(text)));
             Assert.All(english.Keys, key => Assert.NotEqual(english[key], texts[key]));

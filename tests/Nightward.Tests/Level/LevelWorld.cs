@@ -55,7 +55,7 @@ internal sealed class LevelWorld : IDisposable
     /// <summary>A player stand-in: tagged, on the Stage layer, with a capsule, a kinematic body and a light.</summary>
     public static GameObject Player(Vector3 position)
     {
-        var player = new GameObject("Player") { tag = Tags.Player, layer = LayerMask.Stage };
+        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
         player.transform.position = position;
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.radius = 0.3f;
@@ -71,7 +71,7 @@ internal sealed class LevelWorld : IDisposable
     }
 
     /// <summary>A wall box on the Stage layer.</summary>
-    public static GameObject Wall(Vector3 centre, Vector3 size, int layer = LayerMask.Stage)
+    public static GameObject Wall(Vector3 centre, Vector3 size, int layer = GameLayers.Stage)
     {
         var wall = new GameObject("Wall") { layer = layer };
         wall.transform.position = centre;

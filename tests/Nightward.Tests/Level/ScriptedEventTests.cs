@@ -12,7 +12,7 @@ public sealed class ScriptedEventTests
 {
     private static GameObject Trigger(string name, Vector3 position, string? clip)
     {
-        var trigger = new GameObject(name) { layer = LayerMask.NameToLayer("Trigger") };
+        var trigger = new GameObject(name) { layer = GameLayers.Trigger };
         trigger.transform.position = position;
         var volume = trigger.AddComponent<BoxCollider>();
         volume.isTrigger = true;
@@ -66,7 +66,7 @@ public sealed class ScriptedEventTests
         {
             stage.player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
             stage.camera = Camera();
-            var door = new GameObject("Banging Door") { layer = LayerMask.Stage };
+            var door = new GameObject("Banging Door") { layer = GameLayers.Stage };
             door.transform.position = new Vector3(6f, 1.5f, 0f);
             door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
             door.AddComponent<AudioSource>().playOnAwake = false;
@@ -203,14 +203,14 @@ public sealed class ScriptedEventTests
         {
             LevelWorld.Player(new Vector3(0f, 0f, -10f));
             camera = Camera();
-            target = new GameObject("Event Target") { tag = Tags.EventTarget };
+            target = new GameObject("Event Target") { tag = GameTags.EventTarget };
             target.AddComponent<EventTarget>();
             marker = new GameObject("Target Marker");
             place = new GameObject("Jump Place");
             place.transform.position = new Vector3(8f, 0f, 5f);
             point = new GameObject("Camera Point");
             point.transform.position = new Vector3(6f, 0f, 4f);
-            var lampObject = new GameObject("Event Lamp") { tag = Tags.EventLamp };
+            var lampObject = new GameObject("Event Lamp") { tag = GameTags.EventLamp };
             lampObject.AddComponent<Light>();
             lamp = lampObject.AddComponent<Lamp>();
             lamp.goesOutInEvent = true;
@@ -225,7 +225,7 @@ public sealed class ScriptedEventTests
             // A zombie, not the player, walks into the spot: it starts the event all the same.
             zombie = LevelWorld.Player(new Vector3(0f, 0f, 10f));
             zombie.name = "Zombie";
-            zombie.tag = Tags.Enemy;
+            zombie.tag = GameTags.Enemy;
         });
         world.Frames(2);
         Assert.False(camera.eventIs);
@@ -286,7 +286,7 @@ public sealed class ScriptedEventTests
         world.Load(() =>
         {
             player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            target = new GameObject("Event Target") { tag = Tags.EventTarget };
+            target = new GameObject("Event Target") { tag = GameTags.EventTarget };
             target.transform.position = new Vector3(3f, 2.5f, -4f);
             Trigger("Stage12 Trigger", Vector3.Zero, null).AddComponent<DropOnContact>();
         });

@@ -8,7 +8,7 @@ namespace Nightward.Tests.Level;
 /// <summary>The first three stages played through their input scripts: each can be won and each can be lost.</summary>
 public sealed class StagePlayTests
 {
-    private static GameController Controller() => GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!;
+    private static GameController Controller() => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
 
     [Theory]
     [InlineData(1, "Stage_1.clear.json", "Stage_2")]
@@ -109,7 +109,7 @@ public sealed class StagePlayTests
         Assert.False(Controller().stageClear);
         Assert.Single(run.Audio.Sounds, sound => sound.Clip == "doorLocked");
         Assert.DoesNotContain(run.Audio.Sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door");
-        Vector3 player = GameObject.FindWithTag(Tags.Player)!.transform.position;
+        Vector3 player = GameObject.FindWithTag(GameTags.Player)!.transform.position;
         Assert.True(player.Z < 5.5f, $"the player got past the locked door to z = {player.Z}");
     }
 }

@@ -27,7 +27,7 @@ public sealed class TutorialEventTests
             stage.exitHint = LevelWorld.Hint("Turn Hint");
             stage.walkTap = LevelWorld.Hint("Walk Tap");
             stage.exitTap = LevelWorld.Hint("Turn Tap");
-            var trigger = new GameObject("Stage1 Trigger") { layer = LayerMask.NameToLayer("Trigger") };
+            var trigger = new GameObject("Stage1 Trigger") { layer = GameLayers.Trigger };
             var volume = trigger.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 2f, 2f);
@@ -109,7 +109,7 @@ public sealed class TutorialEventTests
         FirstStage stage = LoadFirstStage(world);
         GameObject zombie = LevelWorld.Player(new Vector3(5f, 0f, 5f));
         zombie.name = "Zombie";
-        zombie.tag = Tags.Enemy;
+        zombie.tag = GameTags.Enemy;
         world.Frames(1);
         LevelWorld.Place(zombie, Vector3.Zero);
         world.Seconds(1f);

@@ -17,17 +17,23 @@ public sealed class WardMapTests : IDisposable
         content.Dispose();
     }
 
-    /// <summary>A content folder with the game's materials and one scene holding the map object.</summary>
-    private Runtime LoadMap(string mapJson)
+    /// <summary>A content folder with the game's materials, sounds, texts and templates, and one scene holding the map object.</summary>
+    private Runtime LoadMap(string mapJson, bool firstFrame = true, string otherObjects = "")
     {
         Directory.CreateDirectory(Path.Combine(content.Path, "scenes"));
         File.Copy(Path.Combine(GameSetup.ContentFolder, "materials.json"), Path.Combine(content.Path, "materials.json"));
+        foreach (string folder in new[] { "templates", "sounds", "texts" })
+        {
+            Directory.CreateDirectory(Path.Combine(content.Path, folder));
+            foreach (string file in Directory.GetFiles(Path.Combine(GameSetup.ContentFolder, folder)))
+                File.Copy(file, Path.Combine(content.Path, folder, Path.GetFileName(file)));
+        }
         File.WriteAllText(Path.Combine(content.Path, "scenes", "Map.json"),
-            "{ \"objects\": [ { \"name\": \"Ward\", \"position\": [10, 0, 20], \"map\": " + mapJson + " } ] }");
+            "{ \"objects\": [ " + otherObjects + "{ \"name\": \"Ward\", \"position\": [10, 0, 20], \"map\": " + mapJson + " } ] }");
         Runtime runtime = GameSetup.CreateRuntime(seed: 1, contentFolder: content.Path);
         runtime.MakeCurrent();
         runtime.Scenes.LoadSceneNow("Map");
-        runtime.Frame(1f / 30f);
+        if (firstFrame) runtime.Frame(1f / 30f);
         return runtime;
     }
 
@@ -41,7 +47,7 @@ public sealed class WardMapTests : IDisposable
             { "cell": 2, "wallHeight": 3, "rows": [
               "#####",
               "#...#",
-              "#.P.#",
+              "#...#",
               "#####" ] }
             """);
 
@@ -50,7 +56,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(4, walls.Count);
         Assert.All(walls, wall =>
         {
-            Assert.Equal(LayerMask.Stage, wall.layer);
+            Assert.Equal(GameLayers.Stage, wall.layer);
             Assert.NotNull(wall.GetComponent<BoxCollider>());
             Assert.True(wall.GetComponent<MeshRenderer>()!.isStatic);
             Assert.Equal("Wall", wall.GetComponent<MeshRenderer>()!.sharedMaterial!.name);
@@ -60,7 +66,7 @@ public sealed class WardMapTests : IDisposable
         Assert.Equal(new Vector3(10f, 3f, 2f), top.transform.localScale);
 
         GameObject floor = Assert.Single(Pieces("Floor"));
-        Assert.Equal(LayerMask.Floor, floor.layer);
+        Assert.Equal(GameLayers.Floor, floor.layer);
         Assert.Null(floor.GetComponent<Collider>());
         Assert.Equal(new Vector3(6f, 0.1f, 4f), floor.transform.localScale);
 
@@ -68,7 +74,7 @@ public sealed class WardMapTests : IDisposable
         Vector3 middle = new(15f, 1f, 16f);
         foreach (Vector3 direction in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
-            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, 1 << LayerMask.Stage), $"open towards {direction}");
+            Assert.True(Physics.Raycast(middle, direction, out RaycastHit hit, 20f, GameLayers.StageMask), $"open towards {direction}");
             Assert.InRange(hit.distance, 1.9f, 4.1f);
         }
     }
@@ -103,5 +109,84 @@ public sealed class WardMapTests : IDisposable
         Assert.Contains("Ward", error.Message);
         Assert.Contains("map.wallMaterial", error.Message);
         Assert.Contains("Marble", error.Message);
+    }
+
+    /// <summary>The world point of a cell's centre in a ward at (10, 0, 20) with cells of 2.</summary>
+    private static Vector3 Centre(int column, int row, float height = 0f) => new(10f + (column + 0.5f) * 2f, height, 20f - (row + 0.5f) * 2f);
+
+    [Fact]
+    public void The_legend_places_its_objects_on_their_cells_and_a_zombie_on_its_route()
+    {
+        LoadMap("""
+            { "cell": 2, "rows": [
+              "#########",
+              "#P..1...#",
+              "#.......#",
+              "###DD####",
+              "#.z..2..#",
+              "#...3.k.#",
+              "#########" ],
+              "legend": {
+                "P": { "template": "Player" },
+                "D": { "template": "Door", "name": "Ward Door", "span": "turn" },
+                "k": { "template": "Key", "name": "Ward Key", "set": { "Key.door": { "ref": "Ward Door" } } },
+                "z": { "template": "Zombie", "name": "Ward Zombie", "patrol": "123" }
+              } }
+            """, firstFrame: false, otherObjects: """{ "template": "StageFurniture" }, """);
+
+        Assert.Equal(Centre(1, 1), GameObject.FindWithTag(GameTags.Player)!.transform.position);
+        GameObject door = GameObject.Find("Ward Door")!;
+        Assert.Equal(new Vector3(10f + 4f * 2f, 0f, 20f - 3.5f * 2f), door.transform.position);
+        Assert.Equal(0f, QuaternionMath.ToEuler(door.transform.rotation).Y, 0.01f);
+        GameObject key = GameObject.Find("Ward Key")!;
+        Assert.Equal(Centre(6, 5), key.transform.position);
+        Assert.Same(door, key.GetComponent<Key>()!.door);
+
+        GameObject zombie = GameObject.Find("Ward Zombie")!;
+        Assert.Equal(Centre(2, 4), zombie.transform.position);
+        Assert.Equal([Centre(4, 1), Centre(5, 4), Centre(4, 5)],
+            zombie.GetComponent<Nightward.Enemies.ZombieBehaviour>()!.patrolWayPoints.Select(point => point.position));
+        Assert.NotNull(GameObject.Find("Ward Zombie Waypoint 2"));
+    }
+
+    [Theory]
+    // A pair of cells across a wall that runs west–east, a pair in a wall that runs north–south,
+    // and one cell in a wall that runs north–south: each door lies across its gap.
+    [InlineData(new[] { "#####", "#...#", "##DD#", "#...#", "#####" }, 3f, 2.5f, 0f)]
+    [InlineData(new[] { "#####", "#.#.#", "#.D.#", "#.D.#", "#.#.#", "#####" }, 2.5f, 3f, 90f)]
+    [InlineData(new[] { "#####", "#.#.#", "#.D.#", "#.#.#", "#####" }, 2.5f, 2.5f, 90f)]
+    public void A_door_of_touching_cells_sits_in_their_middle_and_turns_to_span_its_gap(string[] rows, float column, float row, float turn)
+    {
+        string quoted = string.Join(", ", rows.Select(line => '"' + line + '"'));
+        LoadMap($$"""{ "cell": 2, "rows": [ {{quoted}} ], "legend": { "D": { "template": "Door", "span": "turn" } } }""", firstFrame: false);
+
+        GameObject door = Assert.Single(GameObject.FindGameObjectsWithTag("Door"));
+        Assert.Equal(new Vector3(10f + column * 2f, 0f, 20f - row * 2f), door.transform.position);
+        float yaw = QuaternionMath.ToEuler(door.transform.rotation).Y;
+        Assert.Equal(turn, (yaw + 360f) % 360f, 0.01f);
+    }
+
+    public static TheoryData<string, string, string, string> LegendFaults => new()
+    {
+        // A letter the legend does not name.
+        { """[ "#####", "#P.x#", "#####" ]""", """{ "P": { "name": "Start" } }""", "map.rows", "'x' at row 1, column 3" },
+        // A legend letter the map never uses.
+        { """[ "#####", "#P..#", "#####" ]""", """{ "P": { "name": "Start" }, "q": { "name": "Nowhere" } }""", "map.legend.q", "'q' is nowhere on the map" },
+        // A route mark no zombie's patrol names.
+        { """[ "#####", "#P.3#", "#####" ]""", """{ "P": { "name": "Start" } }""", "map.rows", "'3' at row 1, column 3 is on no zombie's patrol" },
+        // A zombie whose route goes to a mark the map lacks.
+        { """[ "######", "#z.1.#", "######" ]""", """{ "z": { "name": "Walker", "patrol": "12" } }""", "map.legend.z.patrol", "'z' at row 1, column 1 goes to the route mark '2'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LegendFaults))]
+    public void A_faulty_legend_stops_the_load_naming_the_file_the_letter_and_its_cell(string rows, string legend, string field, string problem)
+    {
+        var error = Assert.Throws<ContentException>(() => LoadMap($$"""{ "rows": {{rows}}, "legend": {{legend}} }"""));
+
+        Assert.EndsWith("Map.json", error.File);
+        Assert.Equal("Ward", error.ObjectPath);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problem, error.Message);
     }
 }

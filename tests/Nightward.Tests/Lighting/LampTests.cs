@@ -11,7 +11,7 @@ public sealed class LampTests
 {
     private static Lamp MakeLamp(float onTime, bool eventLamp)
     {
-        var lampObject = new GameObject("Lamp") { tag = eventLamp ? Tags.EventLamp : Tags.Untagged };
+        var lampObject = new GameObject("Lamp") { tag = eventLamp ? GameTags.EventLamp : Tags.Untagged };
         lampObject.AddComponent<Light>();
         var lamp = lampObject.AddComponent<Lamp>();
         lamp.onTime = onTime;
@@ -94,14 +94,14 @@ public sealed class LampTests
         world.Load(() =>
         {
             lamp = MakeLamp(1f, eventLamp: true);
-            var trigger = new GameObject("Event Trigger") { layer = LayerMask.NameToLayer("Trigger") };
+            var trigger = new GameObject("Event Trigger") { layer = GameLayers.Trigger };
             var volume = trigger.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 2f, 2f);
             trigger.AddComponent<EventTriggerController>();
             zombie = LevelWorld.Player(new Vector3(0f, 0f, -10f));
             zombie.name = "Zombie";
-            zombie.tag = Tags.Enemy;
+            zombie.tag = GameTags.Enemy;
         });
         world.Seconds(1f);
         Assert.False(lamp.eventTriggered);
@@ -175,7 +175,7 @@ public sealed class LampTests
             GameObject player = LevelWorld.Player(Vector3.Zero);
             playerLight = player.AddComponent<Light>();
             playerLight.enabled = false;
-            replacement = new GameObject("Replacement") { tag = Tags.NewLight };
+            replacement = new GameObject("Replacement") { tag = GameTags.NewLight };
             replacement.AddComponent<Light>();
             swap = new GameObject("Swap").AddComponent<LightSwapButton>();
         });

@@ -86,7 +86,7 @@ public sealed class LightFanTests
         var (block, mesh) = Run(() =>
         {
             LevelWorld.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f), layer: LayerMask.Default);
-            LevelWorld.Wall(new Vector3(0f, 2.5f, -5.5f), new Vector3(40f, 2f, 1f), layer: LayerMask.Floor);
+            LevelWorld.Wall(new Vector3(0f, 2.5f, -5.5f), new Vector3(40f, 2f, 1f), layer: GameLayers.Floor);
         });
 
         Assert.Empty(block.hits);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Engine.Animation;
 using Nightward.Engine.Hosting;
+using Nightward.Engine.Rendering;
+using Nightward.Player;
 
 namespace Nightward.Tests.Player;
 
@@ -36,7 +38,7 @@ public sealed class FootstepTests
         // Two quick taps right after the start, before the start walk's first beat.
         stage.Click(0f, 4f);
         stage.Click(0f, 4f);
-        Assert.True(stage.Player.isRunState);
+        Assert.True(stage.Steering.isRunning);
         stage.Seconds(1.5f);
         List<SoundRecord> sounds = StepSounds(stage);
         Assert.Equal(["footstep2", "footstep3", "footstep4"], sounds.Take(3).Select(sound => sound.Clip));
@@ -52,15 +54,15 @@ public sealed class FootstepTests
         stage.PastStart();
         Vector3 start = stage.Position;
         stage.Click(start.X + 7f, start.Z);   // walking east: the right hand side is -z
-        Transform left = stage.Player.leftPrints[0].transform;
-        Transform right = stage.Player.rightPrints[0].transform;
+        Transform left = stage.Footsteps.leftPrint!.transform;
+        Transform right = stage.Footsteps.rightPrint!.transform;
         float lastRightOffset = float.NaN, lastLeftOffset = float.NaN;
         for (int frame = 0; frame < 150; frame++)
         {
-            bool rightsTurn = stage.Player.leftFootStepCount != stage.Player.rightFootStepCount;
-            float timer = stage.Player.timer;
+            bool rightsTurn = !stage.Footsteps.leftFootsTurn;
+            float timer = stage.Footsteps.sinceBeat;
             stage.Frames(1);
-            bool stillSameTurn = rightsTurn == (stage.Player.leftFootStepCount != stage.Player.rightFootStepCount);
+            bool stillSameTurn = rightsTurn == !stage.Footsteps.leftFootsTurn;
             if (rightsTurn && stillSameTurn && timer > 0.45f) lastRightOffset = right.position.Z - stage.Position.Z;
             if (!rightsTurn && stillSameTurn && timer > 0.45f) lastLeftOffset = left.position.Z - stage.Position.Z;
         }
@@ -70,7 +72,6 @@ public sealed class FootstepTests
         // Both lie flat and point along the walk.
         Assert.Equal(1f, right.up.X, 2);
         Assert.Equal(1f, right.forward.Y * -1f, 2);
-        Assert.Equal(90f, stage.Player.footPrintRotationEuler.X);
     }
 
     [Fact]
@@ -90,7 +91,7 @@ public sealed class FootstepTests
         {
             atArrival = StepSounds(stage, before).Count;
             stage.Frames(1);
-            if (!stage.Player.isMoveState) arrival = stage.Runtime.Clock.Time;
+            if (!stage.Steering.isMoving) arrival = stage.Runtime.Clock.Time;
         }
         Assert.True(arrival > 0f, "the player never arrived");
         stage.Seconds(1.5f);
@@ -98,37 +99,63 @@ public sealed class FootstepTests
         Assert.Equal(2, after.Count);
         Assert.All(after, sound => Assert.Equal(0.5f, sound.Volume));
         Assert.InRange(after[1].Time - after[0].Time, 0.28f, 0.34f);
-        Assert.False(stage.Player.moveStartIs);
-        Assert.False(stage.Player.moveLastIs);
+        Assert.False(stage.Footsteps.stopStepDue);
+        Assert.False(stage.Footsteps.closingStepRunning);
         Assert.Equal(0, stage.PlayerObject.GetComponent<Animator>()!.GetInteger("PlayerAniStatus"));
 
         // The prints end side by side, 0.3 apart across the track, neither ahead of the other.
-        Vector3 left = stage.Player.leftPrints[0].transform.position;
-        Vector3 right = stage.Player.rightPrints[0].transform.position;
+        Vector3 left = stage.Footsteps.leftPrint!.transform.position;
+        Vector3 right = stage.Footsteps.rightPrint!.transform.position;
         Assert.Equal(0.3f, MathF.Abs(left.Z - right.Z), 1);
         Assert.Equal(left.X, right.X, 1);
     }
 
-    [Fact]
-    public void The_trail_variant_lays_separate_prints_and_keeps_at_most_thirty()
+    // The trail lays a print each beat, left of the track and right of it in turn, and one more
+    // beside the newest when the player stops; three prints a foot make it reuse the oldest.
+    [Theory]
+    [InlineData(false, 0.58f)]
+    [InlineData(true, 0.33f * 2.6f)]
+    public void The_trail_lays_a_print_each_beat_beside_the_track_and_a_last_one_beside_the_newest(bool run, float stride)
     {
         using var stage = new PlayerStage();
+        GameObject trailObject = stage.Library.FindTemplate("FootprintTrail")!.Instantiate(Vector3.Zero, Quaternion.Identity);
+        FootprintTrail trail = trailObject.GetComponent<FootprintTrail>()!;
+        trail.printsPerFoot = 3;
         stage.PastStart();
-        var player = stage.Player;
-        player.isMoveState = true;
-        int before = StepSounds(stage).Count;
-        for (int beat = 0; beat < 40; beat++)
+        Vector3 start = stage.Position;
+        stage.Click(start.X + 7f, start.Z);   // walking east: the right hand side is -z
+        if (run) stage.Click(start.X + 7f, start.Z);
+        var laid = new List<(Transform print, Vector3 at)>();
+        for (int frame = 0; frame < 30 * 9; frame++)
         {
-            player.timer = 1f;
-            player.TrailStep();
+            Transform? before = trail.newest;
+            stage.Frames(1);
+            if (trail.newest != before) laid.Add((trail.newest!, trail.newest!.position));
         }
-        Assert.Equal(30, player.footPrintList.Count);
-        player.timer = 1f;
-        player.TrailClosingStep();
-        Assert.Equal(30, player.footPrintList.Count);
-        Assert.False(player.moveStartIs);
-        Assert.Equal(41, StepSounds(stage).Count - before);
-        // Each new print is laid where the player stands, the closing one beside the newest.
-        Assert.Equal(0f, player.footPrintList[^1].transform.position.Y, 3);
+        Assert.False(stage.Steering.isMoving);
+
+        // The walk east, once the start walk's prints are behind: alternate feet 0.1 either side of the track.
+        var walk = laid.Where(entry => entry.at.X > start.X + 0.3f).SkipLast(1).ToList();
+        Assert.True(walk.Count >= 6, $"{walk.Count} prints on the walk");
+        for (int index = 0; index < walk.Count; index++)
+        {
+            bool left = walk[index].print.gameObject.name.StartsWith("Left");
+            if (index > 0) Assert.NotEqual(left, walk[index - 1].print.gameObject.name.StartsWith("Left"));
+            Assert.Equal(start.Z + (left ? 0.1f : -0.1f), walk[index].at.Z, 1);
+            Assert.Equal(0f, walk[index].at.Y, 3);
+        }
+        // One print a beat: on average a beat's travel apart (the prints land on whole physics steps and frames).
+        float meanStride = (walk[^1].at.X - walk[0].at.X) / (walk.Count - 1);
+        Assert.InRange(meanStride, stride - 0.06f, stride + 0.06f);
+        // The last print comes up beside the newest, 0.2 across its way.
+        (Transform closing, Vector3 closingAt) = laid[^1];
+        Vector3 newest = laid[^2].at;
+        Assert.Equal(newest.X, closingAt.X, 2);
+        Assert.Equal(0.2f, MathF.Abs(closingAt.Z - newest.Z), 2);
+        Assert.Equal(laid[^2].print.rotation, closing.rotation);
+        // Six prints in all, the oldest laid again: the trail keeps the newest six.
+        List<SpriteRenderer> shown = trailObject.GetComponentsInChildren<SpriteRenderer>().Where(renderer => renderer.enabled).ToList();
+        Assert.Equal(6, shown.Count);
+        Assert.Equal(laid[^7].print, laid[^1].print);
     }
 }

@@ -12,8 +12,8 @@ public sealed class JoystickControlTests
         using (var joystick = new PlayerStage(lightControl: 1))
         {
             joystick.Frames(1);
-            OnScreenJoystick move = OnScreenJoystick.Find(Joystick.Move)!;
-            OnScreenJoystick turn = OnScreenJoystick.Find(Joystick.Turn)!;
+            OnScreenJoystick move = OnScreenJoystick.Find(GameJoysticks.Move)!;
+            OnScreenJoystick turn = OnScreenJoystick.Find(GameJoysticks.Turn)!;
             // Bottom left and bottom right of the screen, clear of each other.
             Assert.True(move.ScreenCenter.X < 1280 / 4f && move.ScreenCenter.Y > 720 * 0.6f, $"move joystick at {move.ScreenCenter}");
             Assert.True(turn.ScreenCenter.X > 1280 * 0.75f && turn.ScreenCenter.Y > 720 * 0.6f, $"turn joystick at {turn.ScreenCenter}");
@@ -21,7 +21,7 @@ public sealed class JoystickControlTests
         }
         using var basic = new PlayerStage(lightControl: 0);
         basic.Frames(1);
-        Assert.Null(OnScreenJoystick.Find(Joystick.Move));
+        Assert.Null(OnScreenJoystick.Find(GameJoysticks.Move));
     }
 
     // Pushed to 0.8 the player walks, beyond it runs; the step is 1.3 times the speed.
@@ -35,11 +35,11 @@ public sealed class JoystickControlTests
         using var stage = new PlayerStage(stageNumber, lightControl: 1);
         stage.PastStart();
         Vector3 start = stage.Position;
-        stage.Hand.pushes[Joystick.Move] = new Vector2(-push, 0f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(-push, 0f);
         stage.Frames(1);
-        Assert.True(stage.Player.isMoveState);
-        Assert.Equal(runs, stage.Player.isRunState);
-        Assert.Equal(unitsPerSecond * 0.02f, stage.Player.movement.Length(), 4);
+        Assert.True(stage.Steering.isMoving);
+        Assert.Equal(runs, stage.Steering.isRunning);
+        Assert.Equal(unitsPerSecond * 0.02f, stage.Steering.movement.Length(), 4);
         stage.Seconds(1f);
         float travelled = start.X - stage.Position.X;
         Assert.InRange(travelled, unitsPerSecond * 0.95f, unitsPerSecond * 1.1f);
@@ -47,8 +47,8 @@ public sealed class JoystickControlTests
 
         stage.Hand.pushes.Clear();
         stage.Frames(2);
-        Assert.False(stage.Player.isMoveState);
-        Assert.False(stage.Player.isRunState);
+        Assert.False(stage.Steering.isMoving);
+        Assert.False(stage.Steering.isRunning);
         Vector3 rest = stage.Position;
         stage.Frames(10);
         Assert.Equal(rest.X, stage.Position.X, 3);
@@ -59,18 +59,18 @@ public sealed class JoystickControlTests
     {
         using var stage = new PlayerStage(lightControl: 1);
         stage.PastStart();
-        stage.Hand.pushes[Joystick.Turn] = new Vector2(1f, 0f);
+        stage.Hand.pushes[GameJoysticks.Turn] = new Vector2(1f, 0f);
         stage.Frames(3);
         Transform player = stage.PlayerObject.transform;
         Assert.Equal(1f, player.forward.X, 3);
-        Transform light = stage.Player.playerLight!.transform;
+        Transform light = stage.PlayerLight.transform;
         Vector3 aim = Vector3.Normalize(player.position + new Vector3(5f, 0f, 0f) - light.position + 1.3f * player.forward);
         Assert.Equal(aim.X, light.forward.X, 2);
         Assert.Equal(aim.Y, light.forward.Y, 2);
 
         Quaternion facing = player.rotation, lightAim = light.rotation;
         stage.Hand.pushes.Clear();
-        stage.Hand.pushes[Joystick.Move] = new Vector2(0f, 1f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(0f, 1f);
         stage.Frames(10);
         Assert.Equal(facing, player.rotation);
         Assert.Equal(lightAim, light.rotation);
@@ -90,7 +90,7 @@ public sealed class JoystickControlTests
         foreach (KeyCode key in held) stage.Hand.keys.Add(key);
         stage.Hand.keys.Add(KeyCode.L);
         stage.Seconds(0.5f);
-        Assert.Equal(runs, stage.Player.isRunState);
+        Assert.Equal(runs, stage.Steering.isRunning);
         Vector3 moved = stage.Position - start;
         float expected = 0.5f * 1.3f * (runs ? 2.6f : 1f);
         Assert.InRange(moved.X, x * expected - 0.05f, x * expected + 0.05f);

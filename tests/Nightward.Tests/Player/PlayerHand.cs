@@ -15,6 +15,7 @@ internal sealed class PlayerHand : IInputBackend
     public readonly HashSet<KeyCode> keys = new();
     public bool desktopKeys;
     private readonly List<string> pushed = new();
+    private static readonly DesktopJoysticks DesktopKeys = new(GameJoysticks.Move, GameJoysticks.Turn);
 
     public void Poll(InputState state, Runtime runtime)
     {
@@ -24,7 +25,7 @@ internal sealed class PlayerHand : IInputBackend
         for (KeyCode key = KeyCode.A; key < KeyCode.Count; key++) state.SetKey(key, keys.Contains(key));
         if (desktopKeys)
         {
-            DesktopJoysticks.Push(state, Vector2.Zero, Vector2.Zero);
+            DesktopKeys.Push(state, Vector2.Zero, Vector2.Zero);
             return;
         }
         foreach (string name in pushed)

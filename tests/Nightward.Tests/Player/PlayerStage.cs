@@ -44,10 +44,15 @@ internal sealed class PlayerStage : IDisposable
     public PlayerHand Hand { get; } = new();
     public List<string> LogLines { get; } = [];
 
-    public GameObject PlayerObject => GameObject.FindWithTag(Tags.Player)!;
-    public PlayerMove Player => PlayerObject.GetComponent<PlayerMove>()!;
+    public GameObject PlayerObject => GameObject.FindWithTag(GameTags.Player)!;
+    public PlayerControl Control => PlayerObject.GetComponent<PlayerControl>()!;
+    public PlayerSteering Steering => PlayerObject.GetComponent<PlayerSteering>()!;
+    public TapToWalk Taps => PlayerObject.GetComponent<TapToWalk>()!;
+    public Footsteps Footsteps => PlayerObject.GetComponent<Footsteps>()!;
+    public PlayerOptions Options => PlayerObject.GetComponent<PlayerOptions>()!;
+    public Light PlayerLight => PlayerObject.GetComponentInChildren<Light>()!;
     public NavMeshAgent Agent => PlayerObject.GetComponent<NavMeshAgent>()!;
-    public GameController Controller => GameObject.FindWithTag(Tags.GameController)!.GetComponent<GameController>()!;
+    public GameController Controller => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
     public Vector3 Position => PlayerObject.transform.position;
     public Camera MainCamera => Camera.main!;
 

@@ -14,7 +14,7 @@ public sealed class StageClearAndOptionsTests
     {
         using var stage = new PlayerStage();
         stage.Frames(2);
-        GameObject[] loose = [stage.Player.leftPrints[0], stage.Player.rightPrints[0], stage.Player.tapMarker!];
+        GameObject[] loose = [stage.Footsteps.leftPrint!, stage.Footsteps.rightPrint!, stage.Taps.tapMarker!];
         foreach (GameObject part in loose)
         {
             Assert.Null(part.transform.Parent);
@@ -44,7 +44,7 @@ public sealed class StageClearAndOptionsTests
             stage.Frames(1);
             Assert.True(stage.Agent.isStopped);
         }
-        Assert.True(stage.Player.isMoveState);
+        Assert.True(stage.Steering.isMoving);
         Assert.Equal(0, stage.PlayerObject.GetComponent<Animator>()!.GetInteger("PlayerAniStatus"));
         Assert.Equal(steps + 2, stage.Audio.Sounds.Count(sound => sound.Clip.StartsWith("footstep")));
         Assert.True(Vector3.Distance(position, stage.Position) < 0.1f);
@@ -57,7 +57,7 @@ public sealed class StageClearAndOptionsTests
         stage.PastStart();
         stage.Controller.stageClear = true;
         Vector3 position = stage.Position;
-        stage.Hand.pushes[Joystick.Move] = new Vector2(1f, 0f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(1f, 0f);
         stage.Seconds(1f);
         Assert.Equal(position.X, stage.Position.X, 3);
     }
@@ -76,13 +76,13 @@ public sealed class StageClearAndOptionsTests
         stage.Frames(1);
         DataManager data = DataManager.Instance!;
         QualitySettings.SetQualityLevel(presetLevel, true);
-        stage.Player.playerLight!.intensity = 0.2f;
+        stage.PlayerLight.intensity = 0.2f;
         string file = Path.Combine(Application.persistentDataPath, SaveFile.FileName);
         if (File.Exists(file)) File.Delete(file);
         data.lightMax = lightMax;
-        stage.Player.changeLightMax();
+        stage.Options.ApplyShadowOption();
         Assert.Equal(expectedLevel, QualitySettings.GetQualityLevel());
-        Assert.Equal(saves ? 1.5f : 0.2f, stage.Player.playerLight.intensity);
+        Assert.Equal(saves ? 1.5f : 0.2f, stage.PlayerLight.intensity);
         Assert.Equal(saves, File.Exists(file));
     }
 }

@@ -17,7 +17,7 @@ public sealed class WalledRoomTests
         Assert.True(stage.Position.Z < -1f);
         stage.Click(0f, 3f);
         float closestToWall = float.MaxValue;
-        for (int frame = 0; frame < 30 * 20 && stage.Player.isMoveState; frame++)
+        for (int frame = 0; frame < 30 * 20 && stage.Steering.isMoving; frame++)
         {
             Vector3 before = stage.Position;
             stage.Frames(1);
@@ -26,7 +26,7 @@ public sealed class WalledRoomTests
             if (MathF.Sign(before.Z) != MathF.Sign(after.Z)) Assert.True(MathF.Abs(after.X) > WallHalfLength, $"crossed the wall at x = {after.X}");
             if (MathF.Abs(after.X) < WallHalfLength) closestToWall = MathF.Min(closestToWall, MathF.Abs(after.Z));
         }
-        Assert.False(stage.Player.isMoveState);
+        Assert.False(stage.Steering.isMoving);
         Assert.Equal(0f, stage.Position.X, 1);
         Assert.Equal(3f, stage.Position.Z, 1);
         Assert.True(closestToWall > WallHalfThickness + 0.25f, $"came within {closestToWall} of the wall's middle");
@@ -37,11 +37,11 @@ public sealed class WalledRoomTests
     {
         using var stage = new PlayerStage(lightControl: 1);
         stage.PastStart();
-        stage.Hand.pushes[Joystick.Move] = new Vector2(0f, 1f);
+        stage.Hand.pushes[GameJoysticks.Move] = new Vector2(0f, 1f);
         stage.Seconds(3f);
         float z = stage.Position.Z;
         Assert.InRange(z, -WallHalfThickness - 0.4f, -WallHalfThickness - 0.2f);
-        Assert.True(stage.Player.isRunState);
+        Assert.True(stage.Steering.isRunning);
         stage.Seconds(1f);
         Assert.Equal(z, stage.Position.Z, 1);
         Assert.Equal(0f, stage.Position.X, 1);

@@ -32,7 +32,7 @@ public class CourseTests
         game.Frames(2);
         Assert.Equal(StageGame.Values(1, 1, 1, 0, 0), game.SavedValues());
         Assert.NotNull(GameObject.Find("Pause Menu"));
-        Assert.NotNull(game.Player.GetComponent<Nightward.Player.PlayerMove>());
+        Assert.NotNull(game.Player.GetComponent<Nightward.Player.PlayerControl>());
 
         // Stage 1 won: the clear transition opens stage 2, which saves the new progress as it starts.
         game.Controller.stageClear = true;

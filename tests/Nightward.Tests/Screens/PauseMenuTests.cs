@@ -26,7 +26,7 @@ public class PauseMenuTests
 
     private static PauseMenu Menu() => GameObject.Find("Pause Menu")!.GetComponent<PauseMenu>()!;
 
-    private static bool MenuShown() => GameObject.FindWithTag(Tags.Pause) != null;
+    private static bool MenuShown() => GameObject.FindWithTag(GameTags.Pause) != null;
 
     private static void Press(string button) => GameObject.Find(button)!.GetComponent<Button>()!.Press();
 
@@ -118,15 +118,15 @@ public class PauseMenuTests
         Assert.Equal(scene, game.SingleLoads[^1].name);
     }
 
-    /// <summary>The test stage's player stand-in, given the player component and a light.</summary>
-    private static (PlayerMove move, Light light) GivePlayerMove(StageGame game)
+    /// <summary>The real player in place of the test stage's stand-in, its light dimmed so a test sees the options restore it.</summary>
+    private static (GameObject player, Light light) PlacePlayer(StageGame game)
     {
-        PlayerMove move = game.Player.AddComponent<PlayerMove>();
-        Light light = game.Player.AddComponent<Light>();
+        GameObject standIn = game.Player;
+        standIn.SetActive(false);
+        GameObject player = game.Library.FindTemplate("Player")!.Instantiate(standIn.transform.position, System.Numerics.Quaternion.Identity);
+        Light light = player.GetComponentInChildren<Light>()!;
         light.intensity = 0.4f;
-        move.playerLight = light;
-        move.gameController = game.Controller;
-        return (move, light);
+        return (player, light);
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public class PauseMenuTests
     public void EachOptionPressFlipsTheOptionAndTheLabelNamesTheNewState(int presses, string shadowLabel, string controlLabel)
     {
         using StageGame game = PlayStage(2);
-        GivePlayerMove(game);
+        PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
         for (int press = 0; press < presses; press++)
@@ -158,7 +158,7 @@ public class PauseMenuTests
     public void TheShadowSwitchSetsTheQualityRestoresTheLightAndSaves(int stage)
     {
         using StageGame game = PlayStage(stage);
-        (_, Light light) = GivePlayerMove(game);
+        (_, Light light) = PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
         Press("LightButton");
@@ -177,7 +177,7 @@ public class PauseMenuTests
     public void InTheStagesThatDriveTheirOwnLightTheShadowSwitchNeitherSavesNorTouchesTheLight(int stage)
     {
         using StageGame game = PlayStage(stage);
-        (_, Light light) = GivePlayerMove(game);
+        (_, Light light) = PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
         byte[] saved = File.ReadAllBytes(game.SavePath);
@@ -196,23 +196,23 @@ public class PauseMenuTests
     public void TheControlSwitchStopsAWalkingPlayerAndDropsTheTarget()
     {
         using StageGame game = PlayStage(2);
-        (PlayerMove move, _) = GivePlayerMove(game);
-        NavMeshAgent agent = game.Player.AddComponent<NavMeshAgent>();
-        move.nav = agent;
-        var marker = new GameObject("Target Marker");
-        SpriteRenderer markerSprite = marker.AddComponent<SpriteRenderer>();
-        move.tapMarker = marker;
+        (GameObject player, _) = PlacePlayer(game);
+        PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
+        TapToWalk taps = player.GetComponent<TapToWalk>()!;
+        NavMeshAgent agent = player.GetComponent<NavMeshAgent>()!;
+        SpriteRenderer markerSprite = taps.tapMarker!.GetComponent<SpriteRenderer>()!;
         game.Frames(2);
         Press("PauseButton");
-        move.isMoveState = true;
-        move.touchPosition = new System.Numerics.Vector3(1f, 0f, 3f);
+        steering.isMoving = true;
+        agent.Resume();
+        taps.pendingTap = new System.Numerics.Vector3(1f, 0f, 3f);
         game.Controller.linePath = [System.Numerics.Vector3.Zero, System.Numerics.Vector3.One];
         game.Controller.line!.enabled = true;
 
         Press("LightControlButton");
         Assert.True(agent.isStopped);
-        Assert.False(move.isMoveState);
-        Assert.Equal(System.Numerics.Vector3.Zero, move.touchPosition);
+        Assert.False(steering.isMoving);
+        Assert.Equal(System.Numerics.Vector3.Zero, taps.pendingTap);
         Assert.Null(game.Controller.linePath);
         Assert.False(game.Controller.line.enabled);
         Assert.True(GameObject.Find("Joysticks") != null, "the joysticks show in joystick control");

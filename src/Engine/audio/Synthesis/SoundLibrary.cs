@@ -15,27 +15,47 @@ public sealed class SoundLibrary
     private SoundLibrary(string source, IEnumerable<SoundRecipe> recipeList)
     {
         Source = source;
+        Add(recipeList);
+    }
+
+    /// <summary>A recipe of a name already known replaces it, keeping its place in the order.</summary>
+    private void Add(IEnumerable<SoundRecipe> recipeList)
+    {
         foreach (SoundRecipe recipe in recipeList)
         {
-            recipes.Add(recipe.Name, recipe);
-            names.Add(recipe.Name);
+            if (!recipes.ContainsKey(recipe.Name)) names.Add(recipe.Name);
+            recipes[recipe.Name] = recipe;
         }
     }
 
     /// <summary>Reads a sound file; a faulty one throws <see cref="SoundRecipeException"/>
     /// naming the file, the sound and the field.</summary>
-    public static SoundLibrary Load(string path)
+    public static SoundLibrary Load(string path) => Parse(ReadText(path), path);
+
+    /// <summary>
+    /// Reads several sound files as one: a later file may play the earlier files' instruments, and
+    /// its sounds and instruments replace those of the same name. Faults name the file they are in.
+    /// </summary>
+    /// <param name="files">Each file with the name its faults give it.</param>
+    public static SoundLibrary Load(IReadOnlyList<(string path, string label)> files)
     {
-        string json;
+        if (files.Count == 0) throw new ArgumentException("No sound files to read.", nameof(files));
+        var instruments = new Dictionary<string, Instrument>(StringComparer.Ordinal);
+        var library = new SoundLibrary(files[^1].label, []);
+        foreach (var (path, label) in files) library.Add(SoundRecipeReader.Read(ReadText(path, label), label, instruments));
+        return library;
+    }
+
+    private static string ReadText(string path, string? label = null)
+    {
         try
         {
-            json = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            throw new SoundRecipeException(path, "", "", $"cannot be read: {exception.Message}", exception);
+            throw new SoundRecipeException(label ?? path, "", "", $"cannot be read: {exception.Message}", exception);
         }
-        return Parse(json, path);
     }
 
     /// <summary>Reads sound definitions from text; <paramref name="source"/> names it in errors.</summary>

@@ -17,16 +17,23 @@ internal sealed class SoundRecipeReader
     };
 
     private readonly string file;
-    private readonly Dictionary<string, Instrument> instruments = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Instrument> instruments;
     private string subject = "";
 
-    private SoundRecipeReader(string file)
+    private SoundRecipeReader(string file, Dictionary<string, Instrument> instruments)
     {
         this.file = file;
+        this.instruments = instruments;
     }
 
     /// <summary>The recipes of the file, in the order the file gives them.</summary>
-    public static List<SoundRecipe> Read(string json, string file)
+    public static List<SoundRecipe> Read(string json, string file) => Read(json, file, new Dictionary<string, Instrument>(StringComparer.Ordinal));
+
+    /// <summary>
+    /// The recipes of a file that may play the <paramref name="instruments"/> of the files read before it;
+    /// its own instruments join them, one of the same name replacing the earlier one.
+    /// </summary>
+    public static List<SoundRecipe> Read(string json, string file, Dictionary<string, Instrument> instruments)
     {
         JsonDocument document;
         try
@@ -40,7 +47,7 @@ internal sealed class SoundRecipeReader
         }
         using (document)
         {
-            return new SoundRecipeReader(file).ReadRoot(document.RootElement);
+            return new SoundRecipeReader(file, instruments).ReadRoot(document.RootElement);
         }
     }
 
@@ -52,10 +59,11 @@ internal sealed class SoundRecipeReader
         if (root.TryGetProperty("instruments", out JsonElement instrumentList))
         {
             if (instrumentList.ValueKind != JsonValueKind.Object) throw Fail("instruments", "expected an object of named instruments");
+            var own = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonProperty entry in instrumentList.EnumerateObject())
             {
                 subject = $"instrument \"{entry.Name}\"";
-                if (instruments.ContainsKey(entry.Name)) throw Fail("", "defined twice");
+                if (!own.Add(entry.Name)) throw Fail("", "defined twice");
                 instruments[entry.Name] = ReadInstrument(entry.Name, entry.Value);
             }
         }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Engine.Animation;
+using Nightward.Engine.Navigation;
 using Nightward.Engine.Rendering;
 using Nightward.Player;
 
 namespace Nightward.Tests.Player;
 
-public sealed class PlayerMoveTests
+public sealed class PlayerControlTests
 {
     private static void Still(PlayerStage stage)
     {
@@ -24,16 +25,16 @@ public sealed class PlayerMoveTests
         stage.Seconds(1.3f);
         Assert.Equal(start, stage.Position);
         Assert.Empty(stage.Sounds("stageStart"));
-        Assert.False(stage.Player.startIs);
+        Assert.False(stage.Control.started);
 
         stage.Seconds(0.25f);
-        Assert.True(stage.Player.startIs);
+        Assert.True(stage.Control.started);
         Assert.Single(stage.Sounds("stageStart"));
         Assert.Equal(1f, stage.Sounds("stageStart").Single().Volume);
 
         stage.Seconds(2f);
         Assert.Single(stage.Sounds("stageStart"));
-        Assert.False(stage.Player.isMoveState);
+        Assert.False(stage.Steering.isMoving);
         // Forward is +z; the walk ends within one step's reach of the target.
         Assert.Equal(start.Z + 1f, stage.Position.Z, 1);
         Assert.Equal(start.X, stage.Position.X, 1);
@@ -49,14 +50,14 @@ public sealed class PlayerMoveTests
         using var stage = new PlayerStage(stageNumber);
         stage.PastStart();
         stage.Click(3f, -2f);
-        Assert.True(stage.Player.isMoveState);
-        Assert.False(stage.Player.isRunState);
+        Assert.True(stage.Steering.isMoving);
+        Assert.False(stage.Steering.isRunning);
         stage.Seconds(pause);
         stage.Click(-3f, -2f);
-        Assert.True(stage.Player.isMoveState);
-        Assert.Equal(runs, stage.Player.isRunState);
+        Assert.True(stage.Steering.isMoving);
+        Assert.Equal(runs, stage.Steering.isRunning);
         stage.Frames(1);
-        Assert.Equal(runs ? stage.Player.runSpeed : stage.Player.moveSpeed, stage.Agent.speed);
+        Assert.Equal(runs ? stage.Steering.runSpeed : stage.Steering.walkSpeed, stage.Agent.speed);
     }
 
     [Fact]
@@ -70,10 +71,10 @@ public sealed class PlayerMoveTests
         stage.Frame(0.02f);
         stage.Hand.leftButton = false;
         stage.Frame(0.04f);
-        Assert.True(stage.Player.isMoveState);
-        Assert.False(stage.Player.isRunState);
+        Assert.True(stage.Steering.isMoving);
+        Assert.False(stage.Steering.isRunning);
         stage.Frame(0.02f);
-        Assert.False(stage.Player.isRunState);
+        Assert.False(stage.Steering.isRunning);
     }
 
     [Fact]
@@ -81,11 +82,11 @@ public sealed class PlayerMoveTests
     {
         using var stage = new PlayerStage();
         stage.PastStart();
-        Vector3 target = stage.Player.hitPosition;
+        Vector3 target = stage.Steering.walkTarget;
         GameObject.Find("Floor")!.GetComponent<BoxCollider>()!.enabled = false;
         stage.Click(3f, -2f);
-        Assert.False(stage.Player.isMoveState);
-        Assert.Equal(target, stage.Player.hitPosition);
+        Assert.False(stage.Steering.isMoving);
+        Assert.Equal(target, stage.Steering.walkTarget);
     }
 
     /// <summary>A floor point exactly <paramref name="distance"/> away from <paramref name="point"/>, as the step measures it.</summary>
@@ -113,7 +114,7 @@ public sealed class PlayerMoveTests
 
     private static Vector3 FloorUnder(PlayerStage stage, Vector2 screen)
     {
-        Assert.True(Physics.Raycast(stage.MainCamera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, 100f, 1 << LayerMask.Floor));
+        Assert.True(Physics.Raycast(stage.MainCamera.ScreenPointToRay(new Vector3(screen, 0f)), out RaycastHit hit, 100f, GameLayers.FloorMask));
         return hit.point;
     }
 
@@ -126,11 +127,11 @@ public sealed class PlayerMoveTests
     public void A_touch_moved_exactly_the_drag_distance_is_a_tap_and_one_moved_further_only_turns(bool beyond, bool walks)
     {
         using var stage = new PlayerStage();
-        stage.Player.mobilePlatformOverride = true;
+        stage.Taps.mobilePlatformOverride = true;
         stage.PastStart();
         Still(stage);
         Vector2 first = stage.ScreenOf(-2f, -3.5f), moved = stage.ScreenOf(2.5f, -3.5f);
-        Vector3 target = stage.Player.hitPosition;
+        Vector3 target = stage.Steering.walkTarget;
 
         stage.Hand.touches = [Finger(first, TouchPhase.Began)];
         stage.Frames(1);
@@ -138,19 +139,19 @@ public sealed class PlayerMoveTests
         Vector3 before = AtDistance(movedPoint, 0.6f);
         while (beyond && Vector3.Distance(movedPoint, before) <= 0.6f) before.X = MathF.BitIncrement(before.X);
         Assert.True(Vector3.Distance(movedPoint, before) < 0.6f + 1e-6f);
-        stage.Player.dragBeforePosition = before;
+        stage.Taps.touchStart = before;
         stage.Hand.touches = [Finger(moved, TouchPhase.Moved)];
         stage.Frames(1);
-        Assert.Equal(beyond, stage.Player.isDrag);
+        Assert.Equal(beyond, stage.Taps.isDrag);
         stage.Hand.touches = [Finger(moved, TouchPhase.Ended)];
         stage.Frames(1);
         stage.Hand.touches = [];
         stage.Frames(1);
 
-        Assert.False(stage.Player.isDrag);
-        Assert.Equal(walks, stage.Player.isMoveState);
-        if (walks) Assert.Equal(movedPoint, stage.Player.hitPosition);
-        else Assert.Equal(target, stage.Player.hitPosition);
+        Assert.False(stage.Taps.isDrag);
+        Assert.Equal(walks, stage.Steering.isMoving);
+        if (walks) Assert.Equal(movedPoint, stage.Steering.walkTarget);
+        else Assert.Equal(target, stage.Steering.walkTarget);
         Assert.Contains("Info: Mobile Touch", stage.LogLines);
     }
 
@@ -158,7 +159,7 @@ public sealed class PlayerMoveTests
     public void A_drag_turns_the_player_toward_the_finger_at_once()
     {
         using var stage = new PlayerStage();
-        stage.Player.mobilePlatformOverride = true;
+        stage.Taps.mobilePlatformOverride = true;
         stage.PastStart();
         Still(stage);
         Vector3 position = stage.Position;
@@ -182,24 +183,24 @@ public sealed class PlayerMoveTests
         stage.PastStart();
         Vector3 position = stage.Position;
         stage.Click(position.X + eastOfPlayer, position.Z);
-        PlayerMove player = stage.Player;
-        Assert.Equal(expectedChkDistance, player.tapMarkerDistance, 1);
-        Transform marker = player.tapMarker!.transform;
+        TapToWalk taps = stage.Taps;
+        Assert.Equal(expectedChkDistance, taps.markerDistance, 1);
+        Transform marker = taps.tapMarker!.transform;
         Assert.Equal(0f, marker.position.Y);
-        Material material = player.tapMarker.GetComponent<SpriteRenderer>()!.material!;
+        Material material = taps.tapMarker.GetComponent<SpriteRenderer>()!.material!;
         Assert.True(material.color.a > 0.9f * (eastOfPlayer / expectedChkDistance) - 0.1f);
         float last = material.color.a;
-        while (player.isMoveState && stage.Runtime.Clock.Time < 20f)
+        while (stage.Steering.isMoving && stage.Runtime.Clock.Time < 20f)
         {
-            float before = Vector3.Distance(stage.Position, marker.position) / player.tapMarkerDistance;
+            float before = Vector3.Distance(stage.Position, marker.position) / taps.markerDistance;
             stage.Frames(1);
-            float after = Vector3.Distance(stage.Position, marker.position) / player.tapMarkerDistance;
+            float after = Vector3.Distance(stage.Position, marker.position) / taps.markerDistance;
             float alpha = material.color.a;
             Assert.True(alpha <= last + 1e-4f, $"the marker grew more opaque ({last} → {alpha})");
             Assert.InRange(alpha, after - 1e-3f, before + 1e-3f);
             last = alpha;
         }
-        Assert.False(player.isMoveState);
+        Assert.False(stage.Steering.isMoving);
         Assert.True(last < 0.15f, $"alpha {last} at arrival");
         Assert.Equal(1f, material.color.r);
     }
@@ -224,7 +225,7 @@ public sealed class PlayerMoveTests
         Assert.Equal(rotation, stage.PlayerObject.transform.rotation);
         Assert.Equal(status, animator.GetInteger("PlayerAniStatus"));
         Assert.Equal(sounds, stage.Audio.Sounds.Count);
-        Assert.True(stage.Player.isMoveState);
+        Assert.True(stage.Steering.isMoving);
     }
 
     [Fact]
@@ -235,7 +236,7 @@ public sealed class PlayerMoveTests
         stage.Click(4f, 2f);
         stage.Frames(5);
         stage.Controller.playerAlive = false;
-        Vector3 target = stage.Player.hitPosition;
+        Vector3 target = stage.Steering.walkTarget;
         for (int frame = 0; frame < 20; frame++)
         {
             stage.Agent.Resume();
@@ -243,7 +244,7 @@ public sealed class PlayerMoveTests
             Assert.True(stage.Agent.isStopped);
         }
         stage.Click(-4f, -4f);
-        Assert.Equal(target, stage.Player.hitPosition);
+        Assert.Equal(target, stage.Steering.walkTarget);
     }
 
     [Fact]
@@ -258,7 +259,7 @@ public sealed class PlayerMoveTests
         stage.Frames(3);
         Vector3 forward = stage.PlayerObject.transform.forward;
         Assert.Equal(-1f, forward.X, 3);
-        Transform light = stage.Player.playerLight!.transform;
+        Transform light = stage.PlayerLight.transform;
         Vector3 aim = Vector3.Normalize(pointed - light.position + 2f * forward);
         Assert.Equal(aim.X, light.forward.X, 1);
         Assert.Equal(aim.Y, light.forward.Y, 1);
@@ -272,12 +273,12 @@ public sealed class PlayerMoveTests
         stage.PastStart();
         Still(stage);
         Quaternion rotation = stage.PlayerObject.transform.rotation;
-        Quaternion lightRotation = stage.Player.playerLight!.transform.rotation;
+        Quaternion lightRotation = stage.PlayerLight.transform.rotation;
         GameObject.Find("Floor")!.GetComponent<BoxCollider>()!.enabled = false;
         stage.Hand.mouse = stage.ScreenOf(-5f, -5f);
         stage.Frames(5);
         Assert.Equal(rotation, stage.PlayerObject.transform.rotation);
-        Assert.Equal(lightRotation, stage.Player.playerLight.transform.rotation);
+        Assert.Equal(lightRotation, stage.PlayerLight.transform.rotation);
     }
 
     [Fact]
@@ -288,15 +289,34 @@ public sealed class PlayerMoveTests
         stage.Click(4f, 2f);
         stage.Frames(3);
         Nightward.Data.DataManager.Instance!.lightControl = 1;
-        stage.Player.changeLightControl();
+        stage.Options.ApplyControlOption();
         Assert.True(stage.Agent.isStopped);
-        Assert.False(stage.Player.isMoveState);
-        Assert.Equal(Vector3.Zero, stage.Player.touchPosition);
+        Assert.False(stage.Steering.isMoving);
+        Assert.Equal(Vector3.Zero, stage.Taps.pendingTap);
         Assert.True(GameObject.Find("Joysticks") != null);
-        Assert.False(stage.Player.tapMarker!.GetComponent<SpriteRenderer>()!.enabled);
+        Assert.False(stage.Taps.tapMarker!.GetComponent<SpriteRenderer>()!.enabled);
         Vector3 position = stage.Position;
         stage.Seconds(1f);
         Assert.Equal(position.X, stage.Position.X, 2);
         Assert.Equal(position.Z, stage.Position.Z, 2);
+    }
+
+    // The player's parts find each other as they wake: a template without one stops at once, naming it.
+    [Theory]
+    [InlineData(typeof(Footsteps))]
+    [InlineData(typeof(PlayerSteering))]
+    [InlineData(typeof(NavMeshAgent))]
+    public void A_player_without_one_of_its_parts_stops_as_it_wakes_and_names_the_part(Type missing)
+    {
+        using var stage = new PlayerStage();
+        var holder = new GameObject("Holder");
+        holder.SetActive(false);
+        GameObject player = stage.Library.FindTemplate("Player")!.Instantiate(Vector3.Zero, Quaternion.Identity, holder.transform);
+        GameObject.Destroy(player.GetComponent(missing));
+        stage.Frames(1);
+        Assert.Null(player.GetComponent(missing));
+        var error = Assert.Throws<InvalidOperationException>(() => holder.SetActive(true));
+        Assert.Contains("Player (", error.Message);
+        Assert.Contains(missing.Name, error.Message);
     }
 }

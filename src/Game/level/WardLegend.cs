@@ -1,0 +1,225 @@
+using System.Text.Json;
+using Nightward.Engine.Content;
+using Nightward.Enemies;
+
+namespace Nightward.Level;
+
+/// <summary>
+/// Places what a ward map's "legend" names on the map's cells, so a stage writes each place once:
+/// on the map. Each legend letter is an object description like any in a scene (template, name,
+/// tag, rotation, set, components, children) placed at its cell's centre, plus:
+/// "y" its height (else the template's own), "patrol" the route marks of a zombie in order (a
+/// waypoint is made on each mark's cell and set as the zombie's route), and "span": "turn" (touching
+/// cells make one object at their middle, turned to lie along them or across the gap between walls,
+/// like a door) or "cover" (one object at their middle whose box collider covers them, like an exit;
+/// its children keep their size).
+/// </summary>
+internal static class WardLegend
+{
+    public const string Setting = "legend";
+
+    private static readonly HashSet<string> LegendOnly = ["y", "patrol", "span"];
+
+    private sealed record Entry(char Letter, JsonElement Description, string? Name, string Patrol, string? Span, float? Height, bool HasRotation);
+
+    /// <summary>A block of cells one object stands on.</summary>
+    private readonly record struct Block(int Column, int Row, int Columns, int Rows);
+
+    public static void Place(SceneBuild build, GameObject owner, JsonElement map, IReadOnlyList<string> rows, float cell,
+        Func<string, string, ContentException> fault)
+    {
+        char At(int column, int row) => row >= 0 && row < rows.Count && column >= 0 && column < rows[row].Length ? rows[row][column] : ' ';
+        string Cell(int column, int row) => $"row {row}, column {column}";
+
+        Dictionary<char, Entry> legend = ReadLegend(map, fault);
+        var routeOwner = new Dictionary<char, char>();
+        foreach (Entry entry in legend.Values)
+        {
+            foreach (char mark in entry.Patrol)
+            {
+                if (WardMap.IsPlain(mark) || legend.ContainsKey(mark))
+                    throw fault($"{Setting}.{entry.Letter}.patrol", $"the route mark '{mark}' must be a character of its own, not a legend letter, '#', '.' or ' '");
+                if (routeOwner.TryGetValue(mark, out char other) && other != entry.Letter)
+                    throw fault($"{Setting}.{entry.Letter}.patrol", $"the route mark '{mark}' is on the patrols of both '{other}' and '{entry.Letter}'");
+                routeOwner[mark] = entry.Letter;
+            }
+        }
+
+        var cells = legend.Keys.ToDictionary(letter => letter, _ => new List<(int column, int row)>());
+        var marks = new Dictionary<char, (int column, int row)>();
+        for (int row = 0; row < rows.Count; row++)
+        {
+            for (int column = 0; column < rows[row].Length; column++)
+            {
+                char letter = rows[row][column];
+                if (WardMap.IsPlain(letter)) continue;
+                if (cells.TryGetValue(letter, out var found)) found.Add((column, row));
+                else if (routeOwner.ContainsKey(letter))
+                {
+                    if (marks.TryGetValue(letter, out var first))
+                        throw fault("rows", $"the route mark '{letter}' is at {Cell(first.column, first.row)} and again at {Cell(column, row)}; a waypoint is one cell");
+                    marks[letter] = (column, row);
+                }
+                else if (char.IsDigit(letter))
+                    throw fault("rows", $"the route mark '{letter}' at {Cell(column, row)} is on no zombie's patrol in the legend");
+                else
+                    throw fault("rows", $"'{letter}' at {Cell(column, row)} is not in the legend");
+            }
+        }
+
+        foreach (Entry entry in legend.Values)
+        {
+            char letter = entry.Letter;
+            if (cells[letter].Count == 0) throw fault($"{Setting}.{letter}", $"the legend's '{letter}' is nowhere on the map");
+            List<Block> blocks = entry.Span == null
+                ? cells[letter].Select(at => new Block(at.column, at.row, 1, 1)).ToList()
+                : Blocks(cells[letter], letter, fault);
+            if (entry.Patrol.Length > 0 && blocks.Count > 1)
+                throw fault($"{Setting}.{letter}", $"'{letter}' walks a patrol, so it stands on one place, but the map has it at {blocks.Count} (from {Cell(blocks[0].Column, blocks[0].Row)})");
+
+            for (int index = 0; index < blocks.Count; index++)
+            {
+                Block block = blocks[index];
+                string? name = entry.Name == null ? null : blocks.Count > 1 ? $"{entry.Name} {index + 1}" : entry.Name;
+                string where = $"{owner.name} {Setting} '{letter}' at {Cell(block.Column, block.Row)}";
+                GameObject placed = build.BuildPlacedObject(Described(entry.Description, name), where);
+                // One waypoint per mark, even where the route passes it twice.
+                var waypoints = new Dictionary<char, (GameObject waypoint, int column, int row)>();
+                foreach (char mark in entry.Patrol)
+                {
+                    if (!marks.TryGetValue(mark, out var at))
+                        throw fault($"{Setting}.{letter}.patrol", $"the patrol of '{letter}' at {Cell(block.Column, block.Row)} goes to the route mark '{mark}', which is nowhere on the map");
+                    if (!waypoints.ContainsKey(mark))
+                        waypoints[mark] = (build.BuildPlacedObject(Described(null, $"{placed.name} Waypoint {mark}"), where), at.column, at.row);
+                }
+
+                bool turn = entry.Span == "turn" && !entry.HasRotation && LiesNorthSouth(block, At);
+                build.WhenBuilt(() =>
+                {
+                    float height = entry.Height ?? placed.transform.localPosition.Y;
+                    placed.transform.position = owner.transform.TransformPoint(Centre(block, cell, height));
+                    Quaternion own = placed.transform.localRotation;
+                    placed.transform.rotation = owner.transform.rotation * (turn ? QuaternionMath.Euler(0f, 90f, 0f) : Quaternion.Identity) * own;
+                    if (entry.Span == "cover")
+                    {
+                        BoxCollider area = placed.GetComponent<BoxCollider>()
+                            ?? throw fault($"{Setting}.{letter}.span", $"'{letter}' covers its cells with its box collider, but '{placed.name}' has none");
+                        area.size = new Vector3(block.Columns * cell, area.size.Y, block.Rows * cell);
+                    }
+                    if (waypoints.Count == 0) return;
+                    ZombieBehaviour zombie = placed.GetComponent<ZombieBehaviour>()
+                        ?? throw fault($"{Setting}.{letter}.patrol", $"'{letter}' at {Cell(block.Column, block.Row)} has a patrol, but '{placed.name}' is no patrolling zombie");
+                    foreach (var (waypoint, column, row) in waypoints.Values)
+                        waypoint.transform.position = owner.transform.TransformPoint(Centre(new Block(column, row, 1, 1), cell, height));
+                    zombie.patrolWayPoints = entry.Patrol.Select(mark => waypoints[mark].waypoint.transform).ToList();
+                });
+            }
+        }
+    }
+
+    private static Vector3 Centre(Block block, float cell, float height) =>
+        new((block.Column + block.Columns * 0.5f) * cell, height, -(block.Row + block.Rows * 0.5f) * cell);
+
+    private static Dictionary<char, Entry> ReadLegend(JsonElement map, Func<string, string, ContentException> fault)
+    {
+        var legend = new Dictionary<char, Entry>();
+        if (!map.TryGetProperty(Setting, out JsonElement element)) return legend;
+        if (element.ValueKind != JsonValueKind.Object) throw fault(Setting, "expected an object of \"letter\": object description");
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            string field = $"{Setting}.{property.Name}";
+            if (property.Name.Length != 1 || WardMap.IsPlain(property.Name[0]))
+                throw fault(field, "a legend letter is one character other than '#', '.' and ' '");
+            JsonElement description = property.Value;
+            if (description.ValueKind != JsonValueKind.Object) throw fault(field, "expected an object description (\"template\", \"name\", \"set\", ...)");
+            if (description.TryGetProperty("position", out _)) throw fault($"{field}.position", "the map places it; give \"y\" for its height");
+            string? name = null;
+            if (description.TryGetProperty("name", out JsonElement nameElement))
+                name = nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString() : throw fault($"{field}.name", "expected a text");
+            string patrol = "";
+            if (description.TryGetProperty("patrol", out JsonElement patrolElement))
+            {
+                patrol = patrolElement.ValueKind == JsonValueKind.String && patrolElement.GetString()!.Length > 0
+                    ? patrolElement.GetString()! : throw fault($"{field}.patrol", "expected the route marks in order, as a text (\"123\")");
+            }
+            string? span = null;
+            if (description.TryGetProperty("span", out JsonElement spanElement))
+            {
+                span = spanElement.ValueKind == JsonValueKind.String ? spanElement.GetString() : null;
+                if (span is not ("turn" or "cover")) throw fault($"{field}.span", "expected \"turn\" or \"cover\"");
+            }
+            float? height = null;
+            if (description.TryGetProperty("y", out JsonElement heightElement))
+                height = heightElement.ValueKind == JsonValueKind.Number ? heightElement.GetSingle() : throw fault($"{field}.y", "expected a number");
+            legend[property.Name[0]] = new Entry(property.Name[0], description, name, patrol, span, height, description.TryGetProperty("rotation", out _));
+        }
+        return legend;
+    }
+
+    /// <summary>The description without the legend's own settings, named <paramref name="name"/> when given.</summary>
+    private static JsonElement Described(JsonElement? entry, string? name)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            if (entry is JsonElement description)
+            {
+                foreach (JsonProperty property in description.EnumerateObject())
+                {
+                    if (LegendOnly.Contains(property.Name) || (name != null && property.Name == "name")) continue;
+                    property.WriteTo(writer);
+                }
+            }
+            if (name != null) writer.WriteString("name", name);
+            writer.WriteEndObject();
+        }
+        using JsonDocument document = JsonDocument.Parse(buffer.ToArray());
+        return document.RootElement.Clone();
+    }
+
+    /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
+    private static List<Block> Blocks(List<(int column, int row)> cells, char letter, Func<string, string, ContentException> fault)
+    {
+        var left = new HashSet<(int column, int row)>(cells);
+        var blocks = new List<Block>();
+        foreach (var start in cells)
+        {
+            if (!left.Remove(start)) continue;
+            var group = new List<(int column, int row)> { start };
+            for (int next = 0; next < group.Count; next++)
+            {
+                var (column, row) = group[next];
+                foreach (var neighbour in new[] { (column + 1, row), (column - 1, row), (column, row + 1), (column, row - 1) })
+                {
+                    if (left.Remove(neighbour)) group.Add(neighbour);
+                }
+            }
+            int firstColumn = group.Min(at => at.column), firstRow = group.Min(at => at.row);
+            int columns = group.Max(at => at.column) - firstColumn + 1, rows = group.Max(at => at.row) - firstRow + 1;
+            if (group.Count != columns * rows)
+                throw fault($"{Setting}.{letter}", $"the touching cells of '{letter}' from row {start.row}, column {start.column} do not make a rectangle");
+            blocks.Add(new Block(firstColumn, firstRow, columns, rows));
+        }
+        return blocks;
+    }
+
+    /// <summary>A block runs north–south when it is taller than wide, or, square, when walls close its north and south ends but not its west and east.</summary>
+    private static bool LiesNorthSouth(Block block, Func<int, int, char> at)
+    {
+        if (block.Rows != block.Columns) return block.Rows > block.Columns;
+        bool WallsAlong(int fromColumn, int fromRow, int columnStep, int rowStep, int count)
+        {
+            for (int step = 0; step < count; step++)
+            {
+                if (at(fromColumn + step * columnStep, fromRow + step * rowStep) != WardMap.WallCell) return false;
+            }
+            return true;
+        }
+        bool north = WallsAlong(block.Column, block.Row - 1, 1, 0, block.Columns);
+        bool south = WallsAlong(block.Column, block.Row + block.Rows, 1, 0, block.Columns);
+        bool west = WallsAlong(block.Column - 1, block.Row, 0, 1, block.Rows);
+        bool east = WallsAlong(block.Column + block.Columns, block.Row, 0, 1, block.Rows);
+        return north && south && !(west && east);
+    }
+}
