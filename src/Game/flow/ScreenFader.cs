@@ -188,12 +188,7 @@ public sealed class ScreenFader : Component
     {
         TakeOverFromOpening();
         Fader.enabled = true;
-        while (true)
-        {
-            FadeToRed();
-            if (Fader.color.a >= 0.95f) break;
-            yield return null;
-        }
+        while (!Covered(FadeToRed)) yield return null;
         DataManager data = DataManager.Instance!;
         Vector3 position = player?.transform.position ?? Vector3.Zero;
         data.GameFail(data.nowStage, playTime, position.X, position.Z);
@@ -204,16 +199,21 @@ public sealed class ScreenFader : Component
     {
         TakeOverFromOpening();
         Fader.enabled = true;
-        while (true)
+        while (!Covered(FadeToWhite))
         {
-            FadeToWhite();
-            if (Fader.color.a >= 0.95f) break;
             yield return null;
             if (!ClearStillAsked) yield break;
         }
         StartSequence(KeepFadingToBlack());
         yield return Wait.Seconds(BlackSeconds);
         if (ClearStillAsked) MoveOnToTheNextStage();
+    }
+
+    /// <summary>One step of a fade that covers the picture; true once the fader is all but opaque.</summary>
+    private bool Covered(Action fadeStep)
+    {
+        fadeStep();
+        return Fader.color.a >= 0.95f;
     }
 
     /// <summary>From the next frame on, the tint heads for black, started again every frame until the next stage replaces this one.</summary>

@@ -37,24 +37,25 @@ public sealed class TitleScreen : FadedScreen
         StartSequence(ShowTheCards());
     }
 
-    /// <summary>The studio card until 4 s, the headphones card until 9 s, then the title.</summary>
+    /// <summary>The studio card until 4 s, the headphones card until 9 s, then the title; the fader goes off at 10 s.</summary>
     private IEnumerator ShowTheCards()
     {
         var timeline = Timeline.StartingNow();
-        yield return timeline.At(3f);
-        CardFade(FadeOut);
-        yield return timeline.At(4f);
-        Hide(studioCardFader);
-        Hide(studioCard);
-        CardFade(FadeIn);
-        yield return timeline.At(8f);
-        CardFade(FadeOut);
-        yield return timeline.At(9f);
-        Hide(headphonesCardFader);
-        Hide(headphonesCard);
-        CardFade(FadeIn);
+        yield return ShowCard(timeline, 3f, studioCardFader, studioCard);
+        yield return ShowCard(timeline, 8f, headphonesCardFader, headphonesCard);
         yield return timeline.At(10f);
         if (!starting) FaderImage.enabled = false;
+    }
+
+    /// <summary>The fader comes over the card at <paramref name="fadeOutAt"/>; a second later the card goes and the fader lifts off what lies under it.</summary>
+    private IEnumerator ShowCard(Timeline timeline, float fadeOutAt, GameObject? cardFader, GameObject? card)
+    {
+        yield return timeline.At(fadeOutAt);
+        CardFade(FadeOut);
+        yield return timeline.At(fadeOutAt + 1f);
+        Hide(cardFader);
+        Hide(card);
+        CardFade(FadeIn);
     }
 
     /// <summary>The start button.</summary>
