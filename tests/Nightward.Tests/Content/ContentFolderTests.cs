@@ -87,12 +87,15 @@ public sealed class ContentFolderTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_folder_stage_4_still_leads_back_to_the_map()
+    public void Without_the_folder_stage_4_plays_the_game_s_own_scene()
     {
+        Write("scenes/Stage_4.json", MarkedScene);
         Runtime runtime = Game(withExtra: false);
         StageScenes.Load(DataManager.Instance!.stageList[4]);
         runtime.Frame(1f / 30f);
-        Assert.Equal(StageScenes.MapScene, runtime.Scenes.ActiveScene.name);
+        Assert.Equal("Stage_4", runtime.Scenes.ActiveScene.name);
+        Assert.Null(GameObject.Find("Designer's Ward"));
+        Assert.NotNull(GameObject.Find("Ward"));
     }
 
     [Fact]

@@ -130,6 +130,8 @@ public sealed class StageClearTests
     {
         using var game = new StageGame();
         game.EmptyScene("Stage");
+        // Stage 4 names a scene that no build carries.
+        game.Data.stageList[4] = "Stage_NotBuilt";
         game.Data.clearStage = 3;
         game.Enter(3);
         game.Seconds(5f);
@@ -138,6 +140,6 @@ public sealed class StageClearTests
 
         Assert.Equal("Stage", game.SingleLoads[^1].name);
         Assert.Equal((4, 4), (game.Data.nowStage, game.Data.clearStage));
-        Assert.Contains(game.LogLines, line => line.Contains("'Stage_4' is not in this build"));
+        Assert.Contains(game.LogLines, line => line.Contains("'Stage_NotBuilt' is not in this build"));
     }
 }

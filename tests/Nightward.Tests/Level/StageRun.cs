@@ -9,7 +9,7 @@ namespace Nightward.Tests.Level;
 /// <summary>
 /// One stage played headless from the stage select map's entry, as the program plays it, with an
 /// input script from tests/scripts, a private data folder and every sound and scene load recorded.
-/// The pause menu and "Stage_4" are empty stand-ins, so the end of stage 3 can be seen.
+/// The pause menu and the stage scenes not built yet are empty stand-ins.
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
@@ -22,7 +22,12 @@ internal sealed class StageRun : IDisposable
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
-        library.CodeScenes["Stage_4"] = _ => [];
+        // A stage of the order this build does not carry yet is an empty stand-in, so the end of
+        // the last built stage can be seen.
+        foreach (string scene in DataManager.StageOrder)
+        {
+            if (!library.HasScene(scene)) library.CodeScenes[scene] = _ => [];
+        }
         Audio = new RecordingAudioBackend(Runtime);
         Runtime.Audio = Audio;
         Runtime.InputBackend = new ScriptedInput(InputScript.Load(ScriptPath(script)));
