@@ -9,7 +9,7 @@ namespace Nightward.Tests.Level;
 /// <summary>
 /// One stage played headless from the stage select map's entry, as the program plays it, with an
 /// input script from tests/scripts, a private data folder and every sound and scene load recorded.
-/// The pause menu and "Stage_4" are empty stand-ins, so the end of stage 3 can be seen.
+/// The pause menu is an empty stand-in.
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
@@ -23,7 +23,6 @@ internal sealed class StageRun : IDisposable
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
-        library.CodeScenes["Stage_4"] = _ => [];
         Audio = new RecordingAudioBackend(Runtime);
         Runtime.Audio = Audio;
         Runtime.InputBackend = new ScriptedInput(InputScript.Load(ScriptPath(script)));
@@ -42,14 +41,19 @@ internal sealed class StageRun : IDisposable
     /// <summary>Every scene loaded in place of the last, the stage itself first.</summary>
     public List<string> Loads { get; } = [];
 
-    public static string ScriptPath(string name)
+    public static bool HasScript(string name) => FindScript(name) != null;
+
+    public static string ScriptPath(string name) =>
+        FindScript(name) ?? throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+
+    private static string? FindScript(string name)
     {
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             string candidate = Path.Combine(folder.FullName, "tests", "scripts", name);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+        return null;
     }
 
     public float Time => Runtime.Clock.Time;
