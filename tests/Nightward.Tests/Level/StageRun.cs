@@ -9,25 +9,20 @@ namespace Nightward.Tests.Level;
 /// <summary>
 /// One stage played headless from the stage select map's entry, as the program plays it, with an
 /// input script from tests/scripts, a private data folder and every sound and scene load recorded.
-/// The pause menu and the stage scenes not built yet are empty stand-ins.
+/// The pause menu is an empty stand-in.
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
-    public const float FrameTime = 1f / 30f;
+    public const float DefaultFramesPerSecond = 30f;
 
     private readonly TemporaryFolder dataFolder = new();
 
-    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English)
+    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English, float framesPerSecond = DefaultFramesPerSecond)
     {
+        FrameTime = 1f / framesPerSecond;
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
-        // A stage of the order this build does not carry yet is an empty stand-in, so the end of
-        // the last built stage can be seen.
-        foreach (string scene in DataManager.StageOrder)
-        {
-            if (!library.HasScene(scene)) library.CodeScenes[scene] = _ => [];
-        }
         Audio = new RecordingAudioBackend(Runtime);
         Runtime.Audio = Audio;
         Runtime.InputBackend = new ScriptedInput(InputScript.Load(ScriptPath(script)));
@@ -38,19 +33,27 @@ internal sealed class StageRun : IDisposable
         GameSetup.StartStage(Runtime, stage);
     }
 
+    /// <summary>The fixed frame time the run plays at, as the headless host's --fps gives it.</summary>
+    public float FrameTime { get; }
+
     public Runtime Runtime { get; }
     public RecordingAudioBackend Audio { get; }
     /// <summary>Every scene loaded in place of the last, the stage itself first.</summary>
     public List<string> Loads { get; } = [];
 
-    public static string ScriptPath(string name)
+    public static bool HasScript(string name) => FindScript(name) != null;
+
+    public static string ScriptPath(string name) =>
+        FindScript(name) ?? throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+
+    private static string? FindScript(string name)
     {
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             string candidate = Path.Combine(folder.FullName, "tests", "scripts", name);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+        return null;
     }
 
     public float Time => Runtime.Clock.Time;
