@@ -12,7 +12,7 @@ public sealed class GameControllerTests
     [InlineData(1, true)]
     public void The_joysticks_show_only_in_joystick_control(int lightControl, bool shown)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         GameObject joysticks = game.Controller.controllerObject!;
         joysticks.SetActive(!shown);
@@ -26,7 +26,7 @@ public sealed class GameControllerTests
     [Fact]
     public void The_path_line_goes_through_the_corners_and_hides_again()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         var controller = game.Controller;
         Nightward.Engine.Rendering.LineRenderer line = controller.line!;
@@ -52,17 +52,17 @@ public sealed class GameControllerTests
     [Fact]
     public void The_start_delay_is_four_seconds_whatever_the_scene_holds()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Library.CodeScenes["Stage_2"] = runtime =>
         {
-            IReadOnlyList<GameObject> roots = game.Library.BuildScene(StageGame.TestStage, runtime);
+            IReadOnlyList<GameObject> roots = game.Library.BuildScene(GameHarness.TestStage, runtime);
             // Built but not yet created: this is what a scene value would do.
             GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
             return roots;
         };
         game.Data.nowStage = 2;
 
-        game.Runtime.Scenes.LoadSceneNow("Stage_2");
+        game.Load("Stage_2");
 
         Assert.Equal(4f, game.Controller.startDelayTime);
     }
@@ -70,7 +70,7 @@ public sealed class GameControllerTests
     [Fact]
     public void The_stage_loads_its_pause_menu_alongside()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         var additive = new List<string>();
         game.Runtime.Scenes.SceneLoaded += (scene, mode) =>
         {
@@ -89,8 +89,7 @@ public sealed class GameControllerTests
         using var content = new TemporaryFolder();
         CopyFolder(GameSetup.ContentFolder, content.Path);
         File.Delete(Path.Combine(content.Path, "scenes", "Pause.json"));
-        using var game = new StageGame(contentFolder: content.Path);
-        game.Library.CodeScenes.Remove("Pause");
+        using var game = new GameHarness(contentFolder: content.Path);
 
         game.Enter(2);
         game.Seconds(1f);

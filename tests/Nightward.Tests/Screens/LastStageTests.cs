@@ -8,12 +8,12 @@ namespace Nightward.Tests.Screens;
 
 public class LastStageTests
 {
-    private static StageGame PlayLastStage(SystemLanguage language = SystemLanguage.English)
+    private static GameHarness PlayLastStage(SystemLanguage language = SystemLanguage.English)
     {
-        var game = new StageGame(language);
+        var game = new GameHarness(language);
         game.EmptyScene("Scene_Menu");
         game.Data.nowStage = 27;
-        game.Runtime.Scenes.LoadSceneNow("Stage_37");
+        game.Load("Stage_37");
         return game;
     }
 
@@ -22,7 +22,7 @@ public class LastStageTests
     private static Text NewsLine() => GameObject.Find("News Line")!.GetComponent<Text>()!;
 
     /// <summary>Puts the player in front of the television and runs until it notices; the game time then.</summary>
-    private static float ReachTheTelevision(StageGame game)
+    private static float ReachTheTelevision(GameHarness game)
     {
         game.Seconds(5f);
         Assert.False(Television().isInTrigger);
@@ -38,7 +38,7 @@ public class LastStageTests
     [Fact]
     public void TheNewsReportRunsItsTimelineAndTheStageClearsAt24Seconds()
     {
-        using StageGame game = PlayLastStage();
+        using GameHarness game = PlayLastStage();
         float reached = ReachTheTelevision(game);
         Assert.Equal(7f, GameObject.Find("TV Light")!.GetComponent<Nightward.Engine.Rendering.Light>()!.intensity);
         Assert.Single(game.Sounds("tvStatic"));
@@ -70,7 +70,7 @@ public class LastStageTests
         Assert.True(controller.stageClear);
 
         game.FramesUntilLoad(5f);
-        Assert.Equal("Scene_Menu", game.SingleLoads[^1].name);
+        Assert.Equal("Scene_Menu", game.Loads[^1]);
         Assert.Equal(27, game.Data.nowStage);
     }
 
@@ -81,7 +81,7 @@ public class LastStageTests
     [InlineData(SystemLanguage.Other, "en", "A schizophrenic patient")]
     public void TheNewsSpeaksTheDevicesLanguageInItsFont(SystemLanguage language, string font, string opening)
     {
-        using StageGame game = PlayLastStage(language);
+        using GameHarness game = PlayLastStage(language);
         game.Frames(2);
         Assert.Equal(font, NewsLine().font!.name);
         Assert.StartsWith(opening, Television().lastText1String);
@@ -92,8 +92,8 @@ public class LastStageTests
     [Fact]
     public void ThePlayerWalkingUpToTheTelevisionStartsTheNews()
     {
-        using StageGame game = PlayLastStage();
-        game.Runtime.InputBackend = new Nightward.Engine.Hosting.ScriptedInput(
+        using GameHarness game = PlayLastStage();
+        game.Play(
             [new(3f, Nightward.Engine.Hosting.InputEventKind.Tap) { Point = new System.Numerics.Vector2(0f, 3.4f) }]);
         game.Seconds(4f);
         Assert.False(Television().isInTrigger);
@@ -104,7 +104,7 @@ public class LastStageTests
     [Fact]
     public void AnythingThatReachesTheTelevisionStartsTheNews()
     {
-        using StageGame game = PlayLastStage();
+        using GameHarness game = PlayLastStage();
         game.Seconds(3f);
         var crate = new GameObject("Rolling Crate");
         crate.transform.position = new System.Numerics.Vector3(0.5f, 0.5f, 3.4f);
