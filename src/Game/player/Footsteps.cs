@@ -34,14 +34,14 @@ public sealed class Footsteps : Component
     internal bool closingStepRunning;
 
     private int stepSoundIndex;
-    private PlayerSteering steering;
-    private Animator animator;
-    private AudioSource audioSource;
-    private Rigidbody body;
-    private Transform left;
-    private Transform right;
-    private List<AudioClip> walkSteps;
-    private List<AudioClip> runSteps;
+    private PlayerSteering steering = null!;
+    private Animator animator = null!;
+    private AudioSource audioSource = null!;
+    private Rigidbody body = null!;
+    private Transform left = null!;
+    private Transform right = null!;
+    private List<AudioClip> walkSteps = null!;
+    private List<AudioClip> runSteps = null!;
 
     protected override void Awake()
     {

@@ -22,13 +22,13 @@ public sealed class PlayerControl : Component
     /// <summary>The start walk has begun and the controls are the player's.</summary>
     internal bool started;
 
-    private PlayerSteering steering;
-    private PlayerTurning turning;
-    private TapToWalk taps;
-    private Footsteps footsteps;
-    private AudioSource audioSource;
-    private AudioClip start;
-    private GameController controller;
+    private PlayerSteering steering = null!;
+    private PlayerTurning turning = null!;
+    private TapToWalk taps = null!;
+    private Footsteps footsteps = null!;
+    private AudioSource audioSource = null!;
+    private AudioClip start = null!;
+    private GameController controller = null!;
 
     protected override void Awake()
     {

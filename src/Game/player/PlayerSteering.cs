@@ -30,8 +30,8 @@ public sealed class PlayerSteering : Component
     /// <summary>The player's displacement of the current step; the footprints point along it.</summary>
     public Vector3 movement;
 
-    private NavMeshAgent agent;
-    private Rigidbody body;
+    private NavMeshAgent agent = null!;
+    private Rigidbody body = null!;
 
     protected override void Awake()
     {

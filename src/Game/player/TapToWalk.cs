@@ -31,11 +31,11 @@ public sealed class TapToWalk : Component
     internal bool? mobilePlatformOverride;
 
     private float lastTapTime;
-    private PlayerSteering steering;
-    private PlayerTurning turning;
-    private Transform marker;
-    private SpriteRenderer markerRenderer;
-    private Material markerMaterial;
+    private PlayerSteering steering = null!;
+    private PlayerTurning turning = null!;
+    private Transform marker = null!;
+    private SpriteRenderer markerRenderer = null!;
+    private Material markerMaterial = null!;
 
     private bool IsMobilePlatform => mobilePlatformOverride ?? Application.isMobilePlatform;
 
