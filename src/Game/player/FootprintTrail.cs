@@ -20,7 +20,7 @@ public sealed class FootprintTrail : Component
     private const float ClosingOffset = 0.2f;
 
     /// <summary>The footprint each print of the trail is made from; right prints are its mirror image.</summary>
-    public Template? print;
+    public Template print = null!;
     /// <summary>How many prints of each foot the trail holds.</summary>
     public int printsPerFoot = 15;
 

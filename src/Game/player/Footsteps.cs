@@ -20,9 +20,9 @@ public sealed class Footsteps : Component
     private const float PrintGlide = 0.2f;
     private const float PrintStepOffset = 0.06f;
 
-    public GameObject? leftPrint;
-    public GameObject? rightPrint;
-    public StepSounds? stepSounds;
+    public GameObject leftPrint = null!;
+    public GameObject rightPrint = null!;
+    public StepSounds stepSounds = null!;
 
     /// <summary>The left print moves at this beat, the right one at the next.</summary>
     internal bool leftFootsTurn = true;

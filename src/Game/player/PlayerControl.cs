@@ -15,7 +15,7 @@ public sealed class PlayerControl : Component
     private const float StartDelaySeconds = 2f;
 
     /// <summary>Plays once as the player takes the controls.</summary>
-    public AudioClip? startSound;
+    public AudioClip startSound = null!;
 
     /// <summary>Seconds of physics time waited since the stage began, up to the start delay.</summary>
     internal float startDelay;

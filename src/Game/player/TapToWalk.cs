@@ -16,7 +16,7 @@ public sealed class TapToWalk : Component
     /// <summary>Longest gap in seconds between two taps for the second to make the player run.</summary>
     public float doubleTapTime = 0.3f;
     /// <summary>The ring laid on the floor where a tap sends the player; it comes in the template and lies loose in the level.</summary>
-    public GameObject? tapMarker;
+    public GameObject tapMarker = null!;
 
     /// <summary>The floor point of a finished tap not yet taken; zero means none.</summary>
     internal Vector3 pendingTap;

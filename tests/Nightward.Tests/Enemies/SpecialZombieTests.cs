@@ -169,7 +169,7 @@ public sealed class SpecialZombieTests
             volume.size = new Vector3(2f, 2f, 2f);
             trap.transform.position = new Vector3(0f, 1f, 0f);
             var trapEvent = trap.AddComponent<ZombieSpawnTrigger>();
-            trapEvent.pursuerTemplate = arena.Library.FindTemplate("Zombie");
+            trapEvent.pursuerTemplate = arena.Library.FindTemplate("Zombie")!;
             trapEvent.target = spot;
         });
         int enemiesBefore = GameObject.FindGameObjectsWithTag(GameTags.Enemy).Length;
