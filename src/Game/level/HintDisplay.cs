@@ -39,7 +39,8 @@ public sealed class HintDisplay : Component
         Show();
     }
 
-    protected override void Update() => Show();
+    // After the timed sequences, which is where the lessons change the hint number.
+    protected override void LateUpdate() => Show();
 
     private void Show()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Engine.Content;
 using Nightward.Flow;
 using Nightward.Tests.Data;
 
@@ -50,21 +51,17 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_start_delay_is_four_seconds_whatever_the_scene_holds()
+    public void The_start_delay_is_the_games_own_and_a_scene_that_sets_it_is_refused()
     {
-        using var game = new GameHarness();
-        game.Library.CodeScenes["Stage_2"] = runtime =>
-        {
-            IReadOnlyList<GameObject> roots = game.Library.BuildScene(GameHarness.TestStage, runtime);
-            // Built but not yet created: this is what a scene value would do.
-            GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
-            return roots;
-        };
-        game.Data.nowStage = 2;
+        using var content = new TemporaryFolder();
+        Directory.CreateDirectory(content.Combine("scenes"));
+        File.WriteAllText(content.Combine("scenes", "Stage_2.json"),
+            """{ "objects": [ { "template": "StageFurniture", "set": { "GameController:GameController.startDelayTime": 0.5 } } ] }""");
+        using var game = new GameHarness(extraContentFolders: [content.Path]);
 
-        game.Load("Stage_2");
+        var fault = Assert.Throws<ContentException>(() => game.Load("Stage_2"));
 
-        Assert.Equal(4f, game.Controller.startDelayTime);
+        Assert.True(fault.Message.Contains("Stage_2.json") && fault.Message.Contains("no public field 'startDelayTime'"), fault.Message);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class StageExitTests
         game.EmptyScene("Stage_3");
         game.Enter(2);
         game.Seconds(1f);
-        Assert.True(game.Controller.sceneStartingDelay < game.Controller.startDelayTime);
+        Assert.False(game.Controller.alarmArmed);
 
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         Color before = game.FaderImage.color;

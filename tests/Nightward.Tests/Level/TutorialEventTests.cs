@@ -164,4 +164,34 @@ public sealed class TutorialEventTests
         world.Frames(2);
         Assert.Equal(0, hint.GetInteger("tutorNo"));
     }
+
+    [Fact]
+    public void In_stage_1_the_hints_switch_in_the_frame_the_lesson_ends()
+    {
+        using var game = new GameHarness();
+        game.StartStage(1);
+        game.Frames(1);
+        GameObject player = game.Player;
+        // The test turns the player itself.
+        player.GetComponent<Nightward.Player.PlayerControl>()!.enabled = false;
+        HintDisplay walkHint = GameHarness.Named("Walk Hint").GetComponent<HintDisplay>()!;
+        HintDisplay exitHint = GameHarness.Named("Exit Hint").GetComponent<HintDisplay>()!;
+        Animator walkTap = GameHarness.Named("Walk Tap").GetComponent<Animator>()!;
+        Animator exitTap = GameHarness.Named("Exit Tap").GetComponent<Animator>()!;
+        SceneParts.MoveTo(player, GameObject.FindObjectOfType<WalkAndTurnLesson>()!.transform.position);
+        game.Seconds(1.5f);
+        Assert.Equal("Move the pointer, or drag, to turn and aim your light.", walkHint.ShownText);
+
+        Turn(player, 50f);
+        int frames = 0;
+        while (walkTap.GetInteger("tutorNo") != 0 && frames++ < 10) game.Frames(1);
+
+        // The frame the lesson ended in already shows it.
+        Assert.Equal(1, exitTap.GetInteger("tutorNo"));
+        Assert.Equal("", walkHint.ShownText);
+        Assert.Equal("Find the way out.", exitHint.ShownText);
+        // The walking ring goes with the lesson's spot; the ring at the exit comes up.
+        Assert.False(walkTap.gameObject.activeInHierarchy);
+        Assert.Equal("Shown", exitTap.CurrentStateName);
+    }
 }

@@ -21,17 +21,20 @@ public class LastStageTests
 
     private static Text NewsLine() => GameObject.Find("News Line")!.GetComponent<Text>()!;
 
-    /// <summary>Puts the player in front of the television and runs until it notices; the game time then.</summary>
+    /// <summary>The set has come on: its light shines at full.</summary>
+    private static bool TelevisionOn() => GameObject.Find("TV Light")!.GetComponent<Nightward.Engine.Rendering.Light>()!.intensity == 7f;
+
+    /// <summary>Puts the player in front of the television and runs until it comes on; the game time then.</summary>
     private static float ReachTheTelevision(GameHarness game)
     {
         game.Seconds(5f);
-        Assert.False(Television().isInTrigger);
+        Assert.False(TelevisionOn());
         Assert.Equal(0f, NewsLine().DisplayTint.a);
         Assert.Equal(0f, GameObject.Find("News Fader")!.GetComponent<Image>()!.DisplayTint.a);
         game.Player.GetComponent<Rigidbody>()!.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
         game.Player.transform.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
-        for (int frame = 0; frame < 10 && !Television().isInTrigger; frame++) game.Frames(1);
-        Assert.True(Television().isInTrigger);
+        for (int frame = 0; frame < 10 && !TelevisionOn(); frame++) game.Frames(1);
+        Assert.True(TelevisionOn());
         return game.Runtime.Clock.Time;
     }
 
@@ -96,9 +99,9 @@ public class LastStageTests
         game.Play(
             [new(3f, Nightward.Engine.Hosting.InputEventKind.Tap) { Point = new System.Numerics.Vector2(0f, 3.4f) }]);
         game.Seconds(4f);
-        Assert.False(Television().isInTrigger);
+        Assert.False(TelevisionOn());
         game.Seconds(12f);
-        Assert.True(Television().isInTrigger, $"the player stopped at {game.Player.transform.position}");
+        Assert.True(TelevisionOn(), $"the player stopped at {game.Player.transform.position}");
     }
 
     [Fact]
@@ -111,6 +114,6 @@ public class LastStageTests
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>().useGravity = false;
         game.Frames(5);
-        Assert.True(Television().isInTrigger);
+        Assert.True(TelevisionOn());
     }
 }

@@ -38,16 +38,15 @@ public class StaffRollTests
         Assert.Equal(1f, closing.DisplayTint.a);
         Assert.InRange(Roll().RollHeight, 2000f, 2000f + 47f * game.FrameTime);
         game.Seconds(2.5f);
-        Assert.True(Roll().closingImageFading);
         // Faded for 1.5 s of its 3.
         Assert.InRange(closing.DisplayTint.a, 0.4f, 0.6f);
         Assert.InRange(music.volume, 1f - 0.3f * 1.6f, 1f - 0.3f * 1.4f);
         Assert.Equal("Stage_38", game.Loads[^1]);
 
-        StaffRollController roll = Roll();
         game.FramesUntilLoad(3f);
         Assert.Equal(next, game.Loads[^1]);
-        Assert.InRange(roll.leftTime, 65f, 65f + 2 * game.FrameTime);
+        // The screen started in the first frame.
+        Assert.InRange(game.Time - game.FrameTime, 65f, 65f + 2 * game.FrameTime);
     }
 
     [Fact]
