@@ -32,6 +32,8 @@ public sealed class LastStageController : TriggeredMoment
     internal string lastText2String = "";
     internal string lastText3String = "";
 
+    /// <summary>Seconds the set has been on, counted frame by frame.</summary>
+    private float onFor;
     private GameController gameController = null!;
     private Light tvLight = null!;
     private AudioSource tvAudio = null!;
@@ -67,27 +69,38 @@ public sealed class LastStageController : TriggeredMoment
 
     protected override IEnumerator Moment()
     {
-        var timeline = Timeline.StartingNow();
-        // The set comes on with its hiss; a second later the report begins with its jingle...
+        // Reached in this frame's physics step, the set has been on for the whole frame.
+        onFor = Time.deltaTime;
+        // It comes on with its hiss; after a second the report begins with its jingle...
         tvLight.intensity = 7f;
         tvAudio.Play();
-        yield return timeline.At(1f);
+        yield return OnFor(1f);
         ShowLine(lastText1String);
         if (newsClip != null) tvAudio.PlayOneShot(newsClip, 1f);
         // ...each line stays five or six seconds and is gone a second before the next...
-        yield return timeline.At(6f);
+        yield return OnFor(6f);
         HideLine();
-        yield return timeline.At(7f);
+        yield return OnFor(7f);
         ShowLine(lastText2String);
-        yield return timeline.At(13f);
+        yield return OnFor(13f);
         HideLine();
-        yield return timeline.At(14f);
+        yield return OnFor(14f);
         ShowLine(lastText3String);
-        // ...the last stays while the screen fades out over 8 s, and at 24 s the stage is won.
-        yield return timeline.At(15f);
+        // ...the last stays while the screen fades out over 8 s, and after 24 s the stage is won.
+        yield return OnFor(15f);
         fader.CrossFadeAlpha(1f, ScreenFadeSeconds, false);
-        yield return timeline.At(24f);
+        yield return OnFor(24f);
         LastStageEnd();
+    }
+
+    /// <summary>Waits until the set has been on for more than <paramref name="seconds"/>, adding up the frames as they pass.</summary>
+    private IEnumerator OnFor(float seconds)
+    {
+        while (!(onFor > seconds))
+        {
+            yield return null;
+            onFor += Time.deltaTime;
+        }
     }
 
     private void ShowLine(string text)

@@ -81,12 +81,14 @@ public sealed class ContentFolderTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_folder_stage_4_still_leads_back_to_the_map()
+    public void Without_the_folder_stage_4_plays_the_games_own_scene_or_leads_back_to_the_map()
     {
         GameHarness game = Game(withExtra: false);
         StageScenes.Load(DataManager.Instance!.stageList[4]);
         game.Frames(1);
-        Assert.Equal(StageScenes.MapScene, game.Runtime.Scenes.ActiveScene.name);
+        string expected = game.Library.HasScene("Stage_4") ? "Stage_4" : StageScenes.MapScene;
+        Assert.Equal(expected, game.Runtime.Scenes.ActiveScene.name);
+        Assert.Null(GameObject.Find("Designer's Ward"));
     }
 
     [Fact]

@@ -132,12 +132,14 @@ public sealed class StageClearTests
         game.EmptyScene("Stage");
         game.Data.clearStage = 3;
         game.Enter(3);
+        // A build whose stage 4 is a scene it does not carry.
+        game.Data.stageList[4] = "Stage_Unbuilt";
         game.Seconds(5f);
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 12);
 
         Assert.Equal("Stage", game.Loads[^1]);
         Assert.Equal((4, 4), (game.Data.nowStage, game.Data.clearStage));
-        Assert.Contains(game.LogLines, line => line.Contains("'Stage_4' is not in this build"));
+        Assert.Contains(game.LogLines, line => line.Contains("'Stage_Unbuilt' is not in this build"));
     }
 }

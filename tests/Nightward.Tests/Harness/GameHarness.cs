@@ -77,14 +77,19 @@ internal class GameHarness : IDisposable
         return hand;
     }
 
-    public static string ScriptPath(string name)
+    public static bool HasScript(string name) => FindScript(name) != null;
+
+    public static string ScriptPath(string name) =>
+        FindScript(name) ?? throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+
+    private static string? FindScript(string name)
     {
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             string candidate = Path.Combine(folder.FullName, "tests", "scripts", name);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+        return null;
     }
 
     // Scenes.
