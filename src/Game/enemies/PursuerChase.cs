@@ -32,6 +32,8 @@ public sealed class PursuerChase : ZombieBehaviour
     {
         sight = GetComponent<PursuerSense>() ?? throw new InvalidOperationException($"{this}: the zombie's object needs an PursuerSense.");
         Create(sight, clipsNeeded: 3);
+        // It walks at shut doors as if they were open: its bump knocks them loose.
+        nav!.plansThroughTag = GameTags.Door;
         cameraObject = GameObject.FindWithTag(Tags.MainCamera)
             ?? throw new InvalidOperationException($"{this}: the pursuer shakes the camera, but the stage has no object tagged \"{Tags.MainCamera}\".");
     }
