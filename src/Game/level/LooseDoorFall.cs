@@ -33,9 +33,11 @@ public sealed class LooseDoorFall : Component
             throw new InvalidOperationException($"{this}: the door's Rigidbody must stand frozen (FreezeAll) until something knocks it loose, not {body.constraints}.");
     }
 
+    /// <summary>Remembers the last body that walked into it; the walls it touches once loose push nothing.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
-        pushedFrom = collision.gameObject.transform.position;
+        if (falling || collision.rigidbody == null) return;
+        pushedFrom = collision.transform.position;
         pushed = true;
     }
 
@@ -68,8 +70,8 @@ public sealed class LooseDoorFall : Component
         uprightRotation = transform.rotation;
         Vector3 facing = transform.forward;
         bool pushedFromFront = pushed && Vector3.Dot(pushedFrom - uprightPosition, facing) > 0f;
-        // A turn of -90 degrees about the door's own width takes its top toward its facing.
-        float angle = pushedFromFront ? 90f : -90f;
+        // A turn of +90 degrees about the door's own width takes its top toward its facing.
+        float angle = pushedFromFront ? -90f : 90f;
         downRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(transform.right, angle * Mathf.Deg2Rad) * uprightRotation);
         downPosition = uprightPosition + new Vector3(0f, restHeight, 0f);
     }
