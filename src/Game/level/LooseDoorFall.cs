@@ -64,8 +64,10 @@ public sealed class LooseDoorFall : Component
     {
         falling = true;
         fallTimer = 0f;
-        // From here on code moves it, not pushes.
+        // From here on code moves it, not pushes: the shove it took as it came loose must not carry it off.
         body!.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
         uprightPosition = transform.position;
         uprightRotation = transform.rotation;
         Vector3 facing = transform.forward;

@@ -62,6 +62,8 @@ public sealed class PursuerAtDoorsTests
             Assert.True(Vector3.Dot(door.transform.up, Vector3.UnitZ) > 0.95f, $"the door lies with its top toward {door.transform.up}");
             Assert.Contains(arena.Game.Audio.Sounds, sound => sound.Clip == "doorBang" && sound.Object == door.name);
             Assert.Contains(arena.Game.Audio.Sounds, sound => sound.Clip == "doorFall" && sound.Object == door.name);
+            // Down, it lies still: no more knocking about.
+            Assert.DoesNotContain(arena.Game.Audio.Sounds, sound => sound.Clip == "doorBang" && sound.Time > arena.Game.Runtime.Clock.Time - 4f);
         }
         else
         {
