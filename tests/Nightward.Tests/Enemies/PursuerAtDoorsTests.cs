@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Nightward.Engine;
-using Nightward.Engine.Navigation;
+using Nightward.Engine.Hosting;
 using Nightward.Enemies;
 using Nightward.Level;
+using Nightward.Player;
 
 namespace Nightward.Tests.Enemies;
 
@@ -30,21 +31,21 @@ public sealed class PursuerAtDoorsTests
     [MemberData(nameof(Doors))]
     public void The_pursuer_gets_through_a_shut_door_out_of_its_way_and_the_doorway_stays_open_after(string template, float yawDegrees, Outcome outcome)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject door = null!, pursuer = null!, player = null!;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Room(8f);
+            SceneParts.Room(8f);
             // A wall across the room at z = 0, its one doorway far to the west, the door shut in it.
-            ZombieArena.Wall(new Vector3(-7f, 1.1f, 0f), new Vector3(2f, 2.2f, 0.3f));
-            ZombieArena.Wall(new Vector3(2f, 1.1f, 0f), new Vector3(12f, 2.2f, 0.3f));
-            door = a.Library.FindTemplate(template)!.Instantiate(DoorAt, QuaternionMath.Euler(0f, yawDegrees, 0f));
+            SceneParts.Wall(new Vector3(-7f, 1.1f, 0f), new Vector3(2f, 2.2f, 0.3f));
+            SceneParts.Wall(new Vector3(2f, 1.1f, 0f), new Vector3(12f, 2.2f, 0.3f));
+            door = arena.Place(template, DoorAt, yawDegrees);
             // The player far from the door, so it stays shut; the pursuer hunts another patient
             // across the wall, whom the nearest way along the wall would leave 5 units off.
-            player = ZombieArena.PlayerAt(SouthOfDoor + new Vector3(-1.5f, 0f, -1.5f));
-            ZombieArena.EventTargetAt(new Vector3(5f, 0f, 5f));
-            a.Furniture();
-            pursuer = a.Zombie("PursuerZombie", new Vector3(5f, 0f, -5f), configure: zombie => zombie.GetComponent<PursuerSense>()!.huntsEventTarget = true);
+            arena.Furniture();
+            player = arena.PlacePlayer(SouthOfDoor + new Vector3(-1.5f, 0f, -1.5f));
+            SceneParts.EventTarget(new Vector3(5f, 0f, 5f));
+            pursuer = arena.Place("PursuerZombie", new Vector3(5f, 0f, -5f), configure: zombie => zombie.GetComponent<PursuerSense>()!.huntsEventTarget = true);
         });
         BoxCollider doorway = door.GetComponent<BoxCollider>()!;
         Assert.True(doorway.enabled && !doorway.isTrigger);
@@ -60,25 +61,27 @@ public sealed class PursuerAtDoorsTests
             Assert.InRange(Vector3.Dot(door.transform.up, Vector3.UnitY), -0.05f, 0.05f);
             // Bumped from the south, it fell to the north, away from the pursuer.
             Assert.True(Vector3.Dot(door.transform.up, Vector3.UnitZ) > 0.95f, $"the door lies with its top toward {door.transform.up}");
-            Assert.Contains(arena.Game.Audio.Sounds, sound => sound.Clip == "doorBang" && sound.Object == door.name);
-            Assert.Contains(arena.Game.Audio.Sounds, sound => sound.Clip == "doorFall" && sound.Object == door.name);
+            Assert.Contains(arena.Sounds("doorBang"), sound => sound.Object == door.name);
+            Assert.Contains(arena.Sounds("doorFall"), sound => sound.Object == door.name);
             // Down, it lies still: no more knocking about.
-            Assert.DoesNotContain(arena.Game.Audio.Sounds, sound => sound.Clip == "doorBang" && sound.Time > arena.Game.Runtime.Clock.Time - 4f);
+            Assert.DoesNotContain(arena.Sounds("doorBang"), sound => sound.Time > arena.Time - 4f);
         }
         else
         {
             Assert.True(door.GetComponent<AutoDoor>()!.doorOpenIs);
-            Assert.Contains(arena.Game.Audio.Sounds, sound => sound.Clip == "doorOpen" && sound.Object == door.name);
+            Assert.Contains(arena.Sounds("doorOpen"), sound => sound.Object == door.name);
         }
 
-        // The player walks through, away past the door's reach, and back: the way stays open.
-        NavMeshAgent walk = player.GetComponent<NavMeshAgent>()!;
-        walk.enabled = true;
-        walk.speed = 2.6f;
-        foreach (Vector3 spot in new[] { NorthOfDoor, SouthOfDoor + new Vector3(-1.5f, 0f, -1.5f), NorthOfDoor })
+        // The player walks through, away past the door's reach, and back, tapping the floor a few
+        // steps ahead at a time: the way stays open.
+        // Given back its controls, the player takes them after its start delay.
+        player.GetComponent<PlayerControl>()!.enabled = true;
+        arena.Seconds(2.5f);
+        Vector3 farSouth = SouthOfDoor + new Vector3(-1.5f, 0f, -1.5f);
+        foreach (Vector3 spot in new[] { SouthOfDoor, DoorAt, NorthOfDoor, DoorAt, SouthOfDoor, farSouth, SouthOfDoor, DoorAt, NorthOfDoor })
         {
-            walk.SetDestination(spot);
-            arena.Seconds(8f);
+            arena.Play([new InputEvent(arena.Time + 0.1f, InputEventKind.Tap) { Point = new Vector2(spot.X, spot.Z) }]);
+            arena.Seconds(7f);
             Vector3 reached = player.transform.position;
             Assert.True(Vector2.Distance(new Vector2(reached.X, reached.Z), new Vector2(spot.X, spot.Z)) < 0.3f, $"the player stopped at {reached} on the way to {spot}");
             Assert.False(doorway.enabled, "the door shut the way again");
