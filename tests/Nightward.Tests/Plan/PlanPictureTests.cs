@@ -70,7 +70,8 @@ public sealed class PlanPictureTests : IDisposable
                     float wall = Share(picture, column, row, PlanPalette.Wall);
                     if (cell == '#') Assert.True(wall > 0.6f, $"the wall cell at col {column} row {row} is only {wall:P0} wall");
                     else if (cell == '.') Assert.True(wall < 0.1f, $"the floor cell at col {column} row {row} is {wall:P0} wall");
-                    else if (cell == ' ') Assert.True(Share(picture, column, row, PlanPalette.Nothing) > 0.6f, $"the empty cell at col {column} row {row} is drawn over");
+                    // An empty cell shows nothing, or what stands over it (the stairs down sink into empty cells).
+                    else if (cell == ' ') Assert.True(Share(picture, column, row, PlanPalette.Nothing) + wall > 0.6f, $"the empty cell at col {column} row {row} is drawn over");
                 }
             }
         }
