@@ -10,13 +10,40 @@ public sealed class StagePlayTests
 {
     private static GameController Controller() => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
 
-    [Theory]
-    [InlineData(1, "Stage_1.clear.json", "Stage_2")]
-    [InlineData(2, "Stage_2.clear.json", "Stage_3")]
-    [InlineData(3, "Stage_3.clear.json", "Stage_4")]
-    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, string script, string next)
+    private static readonly float[] FrameRates = [20f, 30f, 60f];
+
+    /// <summary>Every stage at every frame rate: a script must play the same course on a slow machine and a fast one.</summary>
+    public static TheoryData<int, float> StagesAtFrameRates()
     {
-        using var run = new StageRun(stage, script);
+        var cases = new TheoryData<int, float>();
+        for (int stage = 1; stage <= 3; stage++)
+        {
+            foreach (float framesPerSecond in FrameRates) cases.Add(stage, framesPerSecond);
+        }
+        return cases;
+    }
+
+    /// <summary>The hand-made clear scripts and the solver's, each at every frame rate.</summary>
+    public static TheoryData<int, string, float> ClearingScriptsAtFrameRates()
+    {
+        var cases = new TheoryData<int, string, float>();
+        for (int stage = 1; stage <= 3; stage++)
+        {
+            foreach (string kind in new[] { "clear", "solved" })
+            {
+                foreach (float framesPerSecond in FrameRates) cases.Add(stage, kind, framesPerSecond);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ClearingScriptsAtFrameRates))]
+    public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, string kind, float framesPerSecond)
+    {
+        string script = $"Stage_{stage}.{kind}.json";
+        string next = $"Stage_{stage + 1}";
+        using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
         bool caught = false;
         string? loaded = run.RunUntilNextScene(120f, () => caught |= !Controller().playerAlive);
 
@@ -28,12 +55,12 @@ public sealed class StagePlayTests
     }
 
     [Theory]
-    [InlineData(1, "Stage_1.caught.json", "Stage_1")]
-    [InlineData(2, "Stage_2.caught.json", "Stage_2")]
-    [InlineData(3, "Stage_3.caught.json", "Stage_3")]
-    public void Each_stage_is_lost_by_its_caught_script_and_starts_again(int stage, string script, string scene)
+    [MemberData(nameof(StagesAtFrameRates))]
+    public void Each_stage_is_lost_by_its_caught_script_and_starts_again(int stage, float framesPerSecond)
     {
-        using var run = new StageRun(stage, script);
+        string script = $"Stage_{stage}.caught.json";
+        string scene = $"Stage_{stage}";
+        using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
         float caughtAt = -1f;
         string? loaded = run.RunUntilNextScene(120f, () =>
         {

@@ -13,12 +13,13 @@ namespace Nightward.Tests.Level;
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
-    public const float FrameTime = 1f / 30f;
+    public const float DefaultFramesPerSecond = 30f;
 
     private readonly TemporaryFolder dataFolder = new();
 
-    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English)
+    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English, float framesPerSecond = DefaultFramesPerSecond)
     {
+        FrameTime = 1f / framesPerSecond;
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
@@ -32,6 +33,9 @@ internal sealed class StageRun : IDisposable
         };
         GameSetup.StartStage(Runtime, stage);
     }
+
+    /// <summary>The fixed frame time the run plays at, as the headless host's --fps gives it.</summary>
+    public float FrameTime { get; }
 
     public Runtime Runtime { get; }
     public RecordingAudioBackend Audio { get; }
