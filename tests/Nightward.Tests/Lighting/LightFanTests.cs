@@ -117,4 +117,28 @@ public sealed class LightFanTests
         Assert.InRange(turned.hits.Count, 30, 139);
         Assert.All(turned.hits, record => Assert.InRange(turned.transform.TransformPoint(record.position).X, 5.49f, 6.5f));
     }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(0f, false)]
+    public void The_wedge_is_drawn_only_while_the_light_it_belongs_to_shines(float intensity, bool drawn)
+    {
+        using var world = new LevelWorld();
+        GameObject player = null!;
+        LightFan fan = null!;
+        world.Load(() =>
+        {
+            player = LevelWorld.Player(Vector3.Zero);
+            fan = Fan(Vector3.Zero, Quaternion.Identity);
+            fan.transform.SetParent(player.transform, worldPositionStays: false);
+        });
+        world.Frames(2);
+        MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
+        Assert.True(renderer.enabled);
+
+        player.GetComponentInChildren<Light>()!.intensity = intensity;
+        world.Frames(1);
+
+        Assert.Equal(drawn, renderer.enabled);
+    }
 }
