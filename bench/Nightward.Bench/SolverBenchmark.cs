@@ -20,15 +20,19 @@ public static class SolverBenchmark
             for (int warm = 0; warm < 15; warm++) TrialRun.Play(entry, [], stop, dataFolder);
             var seconds = new List<double>();
             int frames = 0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int index = 0; index < 15; index++)
             {
                 var watch = Stopwatch.StartNew();
                 frames = TrialRun.Play(entry, [], stop, dataFolder).Frames;
                 seconds.Add(watch.Elapsed.TotalSeconds);
             }
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 15;
             seconds.Sort();
             double median = seconds[seconds.Count / 2];
-            Console.WriteLine($"{"solver: one candidate, 60 s of stage 1",-48} {median,10:0.000} s   (median of 15, {median * 1e6 / frames:0.0} µs a frame, fastest {seconds[0]:0.000} s)");
+            Console.WriteLine(
+                $"{"solver: one candidate, 60 s of stage 1",-48} {median,10:0.000} s   (median of 15, {median * 1e6 / frames:0.0} µs a frame, " +
+                $"fastest {seconds[0]:0.000} s, {allocated / 1e6:0.0} MB allocated)");
         }
         finally
         {

@@ -79,7 +79,10 @@ public static class TrialRun
                 if (stop.TapsInView && input.Kind is (InputEventKind.Tap or InputEventKind.Drag) && !OnScreen(input.Point)) return Outcome(TrialEnd.OffScreen);
                 nextToCheck++;
             }
-            runtime.Frame(frameTime);
+            runtime.Step(frameTime);
+            // Nothing looks at a trial: the picture is left out unless some part of the game acts as it is drawn.
+            if (runtime.Objects.HasWillRenderHooks) runtime.Render();
+            runtime.EndFrame();
             frames++;
             float now = runtime.Clock.UnscaledTime;
             Vector3 position = player.transform.position;
