@@ -123,20 +123,25 @@ public sealed class LightFanTests
     [InlineData(0f, false)]
     public void The_wedge_is_drawn_only_while_the_light_it_belongs_to_shines(float intensity, bool drawn)
     {
-        using var world = new LevelWorld();
-        GameObject player = null!;
+        using var world = new GameHarness();
+        Light light = null!;
         LightFan fan = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(Vector3.Zero);
+            // The fan hangs under its owner, as under the player, beside the owner's light.
+            var owner = new GameObject("Owner");
+            var lamp = new GameObject("Lamp");
+            lamp.transform.SetParent(owner.transform, worldPositionStays: false);
+            light = lamp.AddComponent<Light>();
+            light.intensity = 1.5f;
             fan = Fan(Vector3.Zero, Quaternion.Identity);
-            fan.transform.SetParent(player.transform, worldPositionStays: false);
+            fan.transform.SetParent(owner.transform, worldPositionStays: false);
         });
         world.Frames(2);
         MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
         Assert.True(renderer.enabled);
 
-        player.GetComponentInChildren<Light>()!.intensity = intensity;
+        light.intensity = intensity;
         world.Frames(1);
 
         Assert.Equal(drawn, renderer.enabled);

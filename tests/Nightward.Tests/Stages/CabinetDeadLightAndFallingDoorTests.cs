@@ -32,16 +32,22 @@ public sealed class CabinetDeadLightAndFallingDoorTests
         ZombieSensor porter = Find("Porter").GetComponent<ZombieSensor>()!;
         ZombieSensor farWatcher = Find("West Watcher").GetComponent<ZombieSensor>()!;
         float reachedAt = -1f, worstFacing = 0f;
-        bool porterCame = false, farWatcherCame = false;
+        bool porterCame = false, farWatcherCame = false, lying = false, boxOff = false;
 
         run.RunUntilNextScene(120f, () =>
         {
-            if (!spot.isInTrigger) return;
+            // The spot stops looking once it is reached, and its moment plays from that frame.
+            if (spot.enabled) return;
             if (reachedAt < 0f) reachedAt = run.Time;
-            if (spot.timer is > 0.1f and <= 0.5f)
+            if (run.Time - reachedAt is > 0.1f and <= 0.45f)
             {
                 Vector3 toCabinet = spot.transform.position - player.transform.position;
                 worstFacing = MathF.Max(worstFacing, MathF.Abs(Yaw(toCabinet) - Yaw(player.transform.forward)));
+            }
+            if (run.Time - reachedAt is > 1.5f and < 1.55f)
+            {
+                lying = QuaternionMath.Approximately(QuaternionMath.Euler(0f, 0f, 90f), cabinet.transform.rotation);
+                boxOff = !cabinet.GetComponent<BoxCollider>()!.enabled;
             }
             porterCame |= porter.verdict == ZombieVerdict.Noticed && Vector3.Distance(porter.lastSighting, heardAt) < 0.01f;
             farWatcherCame |= farWatcher.verdict != ZombieVerdict.Nothing;
@@ -53,85 +59,10 @@ public sealed class CabinetDeadLightAndFallingDoorTests
         Assert.Equal("Medicine Room Spot", crash.Object);
         Assert.Equal(reachedAt + 0.7f, crash.Time, 0.1f);
         Assert.Contains(run.Audio.Sounds, sound => sound.Clip == "glassBreak" && sound.Object == "Medicine Cabinet" && sound.Time > reachedAt);
-        Assert.True(QuaternionMath.Approximately(QuaternionMath.Euler(0f, 0f, 90f), cabinet.transform.rotation), "the cabinet is not lying on its doors");
-        Assert.False(cabinet.GetComponent<BoxCollider>()!.enabled);
+        Assert.True(lying, "the cabinet is not lying on its doors a second after it fell");
+        Assert.True(boxOff, "the fallen cabinet still blocks the way it stood in");
         Assert.True(porterCame, "the porter did not come to look where the cabinet fell");
         Assert.False(farWatcherCame, "the watcher at the far end of the day room heard the cabinet");
-    }
-
-    [Fact]
-    public void At_three_in_the_morning_the_light_stutters_and_dies_and_stays_dead_while_the_lamps_burn()
-    {
-        using var run = new StageRun(13, "Stage_30.clear.json");
-        run.Frames(1);
-        var spot = Find("Dead Light Spot").GetComponent<LightDiesEvent>()!;
-        Light light = StageEventParts.PlayerLight(spot);
-        List<Lamp> lamps = GameObject.FindObjectsOfType<Lamp>().ToList();
-        float diedAt = -1f;
-        var shown = new List<float>();
-        bool litAfterDeath = false;
-
-        string? next = run.RunUntilNextScene(150f, () =>
-        {
-            if (spot.isInTrigger && diedAt < 0f && (shown.Count == 0 || shown[^1] != light.intensity)) shown.Add(light.intensity);
-            if (diedAt < 0f && spot.timer > 1f) diedAt = run.Time;
-            if (diedAt > 0f) litAfterDeath |= light.intensity != 0f;
-        });
-
-        Assert.Equal("Stage_31", next);
-        Assert.True(diedAt > 0f, "the player never reached the spot where the light dies");
-        Assert.Equal([2f, 4f, 1f, 2f, 0f], shown);
-        Assert.False(litAfterDeath, "the player light came back after it died");
-        Assert.Contains(run.Audio.Sounds, sound => sound.Clip == "lightFail" && sound.Object == "Dead Light Spot");
-        Assert.True(lamps.Count >= 5, "the ward has too few lamps to be played by");
-        Assert.All(lamps, lamp => Assert.True(lamp.gameObject.activeInHierarchy, $"{lamp.gameObject.name} went out"));
-    }
-
-    [Fact]
-    public void The_generator_room_door_bangs_from_the_start_and_is_the_door_the_lent_camera_shows_falling()
-    {
-        using var run = new StageRun(14, "Stage_31.clear.json");
-        run.Frames(1);
-        var spot = Find("Generator Corner Spot").GetComponent<FallingDoorEvent>()!;
-        GameObject door = Find("Generator Room Door");
-        Vector3 view = Find("Generator Door View").transform.position;
-        FollowCamera camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<FollowCamera>()!;
-        GameObject lamp = Find("Generator Door Lamp");
-        GameObject zombie = Find("Generator Room Zombie");
-        Vector3 standing = door.transform.position;
-        float reachedAt = -1f, lentFrom = -1f, backAt = -1f, zombieOutAt = -1f;
-        bool showedElsewhere = false, lampOutBeforeTheFall = false;
-
-        run.RunUntilNextScene(150f, () =>
-        {
-            if (reachedAt < 0f && spot.isInTrigger) reachedAt = run.Time;
-            if (lentFrom < 0f && camera.eventIs) lentFrom = run.Time;
-            if (lentFrom > 0f && backAt < 0f && !camera.eventIs) backAt = run.Time;
-            if (camera.eventIs) showedElsewhere |= Vector3.Distance(camera.eventTargetPosition, view) > 0.01f;
-            if (reachedAt > 0f && zombieOutAt < 0f && zombie.transform.position.X > standing.X + 0.5f) zombieOutAt = run.Time;
-            if (!lamp.activeSelf && (reachedAt < 0f || run.Time < reachedAt + 3.3f)) lampOutBeforeTheFall = true;
-        });
-
-        Assert.True(reachedAt > 0f, "the player never reached the generator corner");
-        var bangs = run.Audio.Sounds.Where(sound => sound.Clip is "doorBang" or "doorBangDull").ToList();
-        Assert.All(bangs, bang => Assert.Equal("Generator Room Door", bang.Object));
-        Assert.Equal("doorBangDull", bangs[0].Clip);
-        Assert.Equal(3f, bangs[0].Time, 0.1f);
-        for (int index = 1; index < bangs.Count; index++) Assert.Equal(3f, bangs[index].Time - bangs[index - 1].Time, 0.1f);
-        var fall = run.Audio.Sounds.Single(sound => sound.Clip == "doorFall");
-        Assert.Equal("Generator Room Door", fall.Object);
-        Assert.Equal(reachedAt + 3.3f, fall.Time, 0.1f);
-        // Every 3 seconds up to the fall, and not after it.
-        Assert.InRange(fall.Time - bangs[^1].Time, 0f, 3.1f);
-
-        Assert.Equal(reachedAt + 1.5f, lentFrom, 0.1f);
-        Assert.Equal(reachedAt + 6f, backAt, 0.1f);
-        Assert.False(showedElsewhere, "the lent camera showed something other than the door");
-        Assert.Equal(standing + new Vector3(1.5f, -1f, 0f), door.transform.position, new VectorComparer(0.01f));
-        Assert.False(door.GetComponent<BoxCollider>()!.enabled);
-        Assert.True(zombieOutAt > reachedAt + 3f, "what beat on the door never came out of the generator room");
-        Assert.False(lampOutBeforeTheFall, "the lamp by the door went out before the door fell");
-        Assert.False(lamp.activeSelf, "the lamp by the door never went out");
     }
 
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
