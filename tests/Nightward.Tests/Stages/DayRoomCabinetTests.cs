@@ -9,12 +9,8 @@ using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Stages;
 
-/// <summary>
-/// The scripted moments of stages 11, 13 and 14, played through each stage's own clear script:
-/// what the player sees and hears when the day room's cabinet falls, when the light dies at three
-/// in the morning, and when the generator room's door comes down.
-/// </summary>
-public sealed class CabinetDeadLightAndFallingDoorTests
+/// <summary>Stage 11 played by its clear script: what is seen and heard when the day room's cabinet falls.</summary>
+public sealed class DayRoomCabinetTests
 {
     private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
 
@@ -63,11 +59,5 @@ public sealed class CabinetDeadLightAndFallingDoorTests
         Assert.True(boxOff, "the fallen cabinet still blocks the way it stood in");
         Assert.True(porterCame, "the porter did not come to look where the cabinet fell");
         Assert.False(farWatcherCame, "the watcher at the far end of the day room heard the cabinet");
-    }
-
-    private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-        public int GetHashCode(Vector3 value) => 0;
     }
 }
