@@ -5,7 +5,7 @@ namespace Nightward.Level;
 
 /// <summary>
 /// A bell that rings by itself: a while after anything first stands in this volume (which may lie
-/// far from the bell) it tolls, and again every so often after. Each toll calls the zombies within
+/// far from the bell) it rings a peal of tolls, and again every so often after. Each toll calls the zombies within
 /// earshot that are on their rounds (not those already hunting the player) to the bell: each walks
 /// to a spot of its own round the bell, loses the trail there and goes back to its round. The
 /// sound carries through walls.
@@ -14,8 +14,11 @@ public sealed class TollingBell : Component
 {
     /// <summary>Seconds from the first contact to the first toll.</summary>
     public float firstTollAfter = 1f;
-    /// <summary>Seconds between tolls after the first; 0 or less: it tolls once.</summary>
-    public float tollEvery;
+    /// <summary>Tolls in one peal, and the seconds between them: while it rings, the called keep coming back.</summary>
+    public int tollsInPeal = 1;
+    public float tollEvery = 4f;
+    /// <summary>Seconds from the start of one peal to the start of the next; 0 or less: it rings one peal.</summary>
+    public float pealEvery;
     /// <summary>How far from the bell a zombie hears it, in units, through walls.</summary>
     public float earshot = 18f;
     /// <summary>Where the called zombies gather, one a spot; a zombie goes to the nearest spot nobody is walking to.</summary>
@@ -27,6 +30,10 @@ public sealed class TollingBell : Component
     /// <summary>Seconds until the next toll, counted once the volume has been entered.</summary>
     public float timer;
     public int tolls;
+    /// <summary>Tolls rung of the current peal.</summary>
+    public int tollsThisPeal;
+    /// <summary>The last peal has been rung.</summary>
+    public bool silent;
 
     private ZombieSensor[] listeners = [];
     private bool[] spotTaken = [];
@@ -44,6 +51,8 @@ public sealed class TollingBell : Component
             // The pursuer always knows where the player is; a bell does not turn it.
             if (sensor != null && sensor is not PursuerSense && !sensor.huntsEventTarget) sensors.Add(sensor);
         }
+        if (tollsInPeal < 1 || (tollsInPeal > 1 && !(tollEvery > 0f)) || (pealEvery > 0f && !(pealEvery > (tollsInPeal - 1) * tollEvery)))
+            throw new InvalidOperationException($"{this}: a peal needs at least one toll, tolls a while apart, and peals that start after the last one ended (tollsInPeal {tollsInPeal}, tollEvery {tollEvery}, pealEvery {pealEvery}).");
         listeners = sensors.ToArray();
         spotTaken = new bool[gatheringSpots.Count];
         timer = firstTollAfter;
@@ -53,12 +62,19 @@ public sealed class TollingBell : Component
 
     protected override void Update()
     {
-        if (!isInTrigger) return;
-        if (tolls > 0 && !(tollEvery > 0f)) return;
+        if (!isInTrigger || silent) return;
         timer -= Time.deltaTime;
         if (timer > 0f) return;
-        timer += tollEvery;
         Toll();
+        tollsThisPeal++;
+        if (tollsThisPeal < tollsInPeal)
+        {
+            timer += tollEvery;
+            return;
+        }
+        tollsThisPeal = 0;
+        if (pealEvery > 0f) timer += pealEvery - (tollsInPeal - 1) * tollEvery;
+        else silent = true;
     }
 
     /// <summary>One toll: the sound, and every zombie within earshot on its round comes to the bell.</summary>

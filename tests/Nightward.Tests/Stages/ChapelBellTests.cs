@@ -23,7 +23,7 @@ public sealed class ChapelBellTests
     /// An open room: the player in the bell's volume in one corner, the bell in the other, a zombie
     /// on its round within earshot, one beyond it, and one already on a trail of its own.
     /// </summary>
-    private static Belfry Build(ZombieArena arena, float tollEvery)
+    private static Belfry Build(ZombieArena arena, int tollsInPeal = 1, float pealEvery = 0f)
     {
         var belfry = new Belfry();
         arena.Enter(a =>
@@ -50,7 +50,9 @@ public sealed class ChapelBellTests
             belfry.bell = spot.AddComponent<TollingBell>();
             belfry.bell.bell = bellObject;
             belfry.bell.firstTollAfter = 1f;
-            belfry.bell.tollEvery = tollEvery;
+            belfry.bell.tollsInPeal = tollsInPeal;
+            belfry.bell.tollEvery = 6f;
+            belfry.bell.pealEvery = pealEvery;
             belfry.bell.earshot = 14f;
             belfry.bell.gatheringSpots.Add(ZombieArena.Waypoint(BellPlace + new Vector3(0f, 0f, -1f)).transform);
             belfry.bell.gatheringSpots.Add(ZombieArena.Waypoint(BellPlace + new Vector3(0f, 0f, 1f)).transform);
@@ -71,7 +73,7 @@ public sealed class ChapelBellTests
     public void A_toll_sends_the_zombie_on_its_round_within_earshot_to_the_bell_and_it_goes_back_to_its_round()
     {
         using var arena = new ZombieArena();
-        Belfry belfry = Build(arena, tollEvery: 0f);
+        Belfry belfry = Build(arena);
         Vector3 trailBefore = Sensor(belfry.hunting).lastSighting;
 
         arena.Seconds(1.2f);
@@ -97,18 +99,19 @@ public sealed class ChapelBellTests
     }
 
     [Fact]
-    public void The_bell_waits_for_its_volume_to_be_entered_then_tolls_again_and_again_and_gives_two_zombies_two_spots()
+    public void The_bell_rings_peals_again_and_again_and_gives_two_zombies_two_spots()
     {
         using var arena = new ZombieArena();
-        Belfry belfry = Build(arena, tollEvery: 6f);
-        // The zombie that was on a trail has given it up by the second toll: now both come, each to a spot of its own.
-        arena.Seconds(13.5f);
+        Belfry belfry = Build(arena, tollsInPeal: 2, pealEvery: 20f);
+        // The zombie that was on a trail has given it up by the second toll, and comes; at the next
+        // peal the first is back on its round and comes again: each to a spot of its own.
+        arena.Seconds(21.5f);
 
         float[] tolls = arena.Game.Sounds("chapelBell").Select(sound => sound.Time).ToArray();
         Assert.Equal(3, tolls.Length);
         Assert.Equal(6f, tolls[1] - tolls[0], 0.05f);
-        Assert.Equal(6f, tolls[2] - tolls[1], 0.05f);
-        Assert.Equal(ZombieVerdict.Noticed, Sensor(belfry.hunting).verdict);
+        Assert.Equal(20f, tolls[2] - tolls[0], 0.05f);
+        Assert.Equal(ZombieVerdict.Noticed, Sensor(belfry.near).verdict);
         Assert.NotEqual(Flat(Sensor(belfry.near).lastSighting), Flat(Sensor(belfry.hunting).lastSighting));
         Assert.All([Sensor(belfry.near), Sensor(belfry.hunting)], sensor =>
             Assert.Equal(1f, Vector2.Distance(Flat(sensor.lastSighting), new Vector2(BellPlace.X, BellPlace.Z)), 0.01f));
