@@ -87,12 +87,14 @@ public sealed class ContentFolderTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_folder_stage_4_still_leads_back_to_the_map()
+    public void Without_the_folder_stage_4_plays_the_games_own_scene_or_leads_back_to_the_map()
     {
         Runtime runtime = Game(withExtra: false);
         StageScenes.Load(DataManager.Instance!.stageList[4]);
         runtime.Frame(1f / 30f);
-        Assert.Equal(StageScenes.MapScene, runtime.Scenes.ActiveScene.name);
+        string expected = GameSetup.Library(runtime).HasScene("Stage_4") ? "Stage_4" : StageScenes.MapScene;
+        Assert.Equal(expected, runtime.Scenes.ActiveScene.name);
+        Assert.Null(GameObject.Find("Designer's Ward"));
     }
 
     [Fact]

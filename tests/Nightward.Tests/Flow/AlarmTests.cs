@@ -105,7 +105,6 @@ public sealed class AlarmTests
         // Still the opening fade, untouched by the heartbeat.
         Assert.True(game.FaderImage.enabled);
         Assert.InRange(game.FaderImage.color.a, 0.06f, 0.5f);
-        Assert.True(game.Fader.sceneStarting);
 
         GameObject late = GameObject.Instantiate(zombie, game.Player.transform.position + new Vector3(1f, 0f, 0f), Quaternion.Identity);
         late.SetActive(true);

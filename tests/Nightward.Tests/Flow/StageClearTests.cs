@@ -98,8 +98,7 @@ public sealed class StageClearTests
         Assert.Equal(Color.white, fader.DisplayTint);
         Assert.True(game.Fader.music.volume < musicVolume);
 
-        while (!game.Fader.clearFadeInIs) game.Frames(1);
-        Assert.True(fader.color.a >= 0.95f);
+        while (fader.color.a < 0.95f) game.Frames(1);
         game.Frames(10);
         Assert.True(fader.DisplayTint.r < 0.2f && fader.DisplayTint.a > 0.99f, $"tint going black, got {fader.DisplayTint}");
         Assert.Single(game.SingleLoads);
@@ -116,7 +115,9 @@ public sealed class StageClearTests
         GameObject zombie = game.Zombie;
         zombie.SetActive(false);
         game.Seconds(clearAt);
-        Assert.True(game.Fader.sceneStarting);
+        // The picture is still fading in.
+        Assert.True(game.FaderImage.enabled);
+        Assert.InRange(game.FaderImage.color.a, 0.06f, 0.99f);
 
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 8);
@@ -131,12 +132,14 @@ public sealed class StageClearTests
         game.EmptyScene("Stage");
         game.Data.clearStage = 3;
         game.Enter(3);
+        // A build whose stage 4 is a scene it does not carry.
+        game.Data.stageList[4] = "Stage_Unbuilt";
         game.Seconds(5f);
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 12);
 
         Assert.Equal("Stage", game.SingleLoads[^1].name);
         Assert.Equal((4, 4), (game.Data.nowStage, game.Data.clearStage));
-        Assert.Contains(game.LogLines, line => line.Contains("'Stage_4' is not in this build"));
+        Assert.Contains(game.LogLines, line => line.Contains("'Stage_Unbuilt' is not in this build"));
     }
 }

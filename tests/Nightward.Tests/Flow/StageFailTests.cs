@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Engine.UI;
 using Nightward.Flow;
 
 namespace Nightward.Tests.Flow;
@@ -67,5 +68,36 @@ public sealed class StageFailTests
         Assert.Equal(2, game.SingleLoads.Count);
         Assert.Equal("Stage_2", game.SingleLoads[^1].name);
         Assert.InRange(alphaBeforeLoad, 0.94f, 0.95f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_catch_while_the_clear_fades_still_loses_the_stage(bool onceTheWhiteIsFull)
+    {
+        using var game = new StageGame();
+        game.EmptyScene("Stage_3");
+        game.Enter(2);
+        game.Seconds(5f);
+        game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
+        game.Seconds(0.5f);
+        if (onceTheWhiteIsFull)
+        {
+            while (game.FaderImage.color.a < 0.95f) game.Frames(1);
+            game.Frames(5);
+        }
+        Assert.Single(game.SingleLoads);
+        Image fader = game.FaderImage;
+        Color atTheCatch = fader.color;
+
+        // The clear halts at once; after the caught delay the picture goes red and the stage starts again.
+        game.Controller.playerAlive = false;
+        game.Seconds(1f);
+        Assert.Equal(atTheCatch, fader.color);
+        game.FramesUntilLoad(limitSeconds: 10);
+
+        Assert.Equal("Stage_2", game.SingleLoads[^1].name);
+        Assert.Equal(2, game.Data.nowStage);
+        Assert.True(fader.color.r > fader.color.g, $"the fail ends in red, got {fader.color}");
     }
 }

@@ -58,7 +58,6 @@ public sealed class StageOpeningTests
         game.Seconds(3f);
         Assert.False(number.enabled);
         Assert.False(story.enabled);
-        Assert.False(game.Fader.textStarting);
         Assert.Equal(Color.clear, number.color);
     }
 
@@ -80,6 +79,5 @@ public sealed class StageOpeningTests
         game.Seconds(3f);
         Assert.False(fader.enabled);
         Assert.Equal(0f, fader.color.a);
-        Assert.False(game.Fader.sceneStarting);
     }
 }

@@ -30,10 +30,24 @@ public sealed class ScriptedEventTests
         return camera.AddComponent<FollowCamera>();
     }
 
-    /// <summary>Runs frames until the timer passes <paramref name="seconds"/>.</summary>
-    private static void RunTo(LevelWorld world, Func<float> timer, float seconds)
+    /// <summary>
+    /// Places <paramref name="thing"/> in a trigger and runs the frame that sees it; gives the game
+    /// time the moment counts from: the start of that frame.
+    /// </summary>
+    private static float Reach(LevelWorld world, GameObject thing, Vector3 spot)
     {
-        for (int frame = 0; frame < 1000 && timer() < seconds - 1e-4f; frame++) world.Frames(1);
+        LevelWorld.Place(thing, spot);
+        float reachedAt = world.Runtime.Clock.Time;
+        world.Frames(1);
+        return reachedAt;
+    }
+
+    private static float Since(LevelWorld world, float reachedAt) => world.Runtime.Clock.Time - reachedAt;
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed since the trigger was reached.</summary>
+    private static void RunTo(LevelWorld world, float reachedAt, float seconds)
+    {
+        for (int frame = 0; frame < 1000 && Since(world, reachedAt) < seconds - 1e-4f; frame++) world.Frames(1);
     }
 
     private sealed class BangingDoorStage
@@ -78,32 +92,36 @@ public sealed class ScriptedEventTests
         FallingDoorEvent script = stage.script;
         Light light = stage.player.GetComponentInChildren<Light>()!;
         Assert.Equal(new Vector3(6f, 1.5f, 0f) + new Vector3(0f, 0f, 1.5f) - Vector3.UnitY, script.doorDownPosition);
-        LevelWorld.Place(stage.player, Vector3.Zero);
-        world.Frames(1);
+        float reachedAt = Reach(world, stage.player, Vector3.Zero);
         Assert.Single(world.Sounds("eventSting"));
 
-        RunTo(world, () => script.timer, 0.6f);
+        RunTo(world, reachedAt, 0.6f);
         Assert.Equal(0f, light.intensity);
-        RunTo(world, () => script.timer, 2f);
+        RunTo(world, reachedAt, 1.4f);
+        Assert.False(stage.camera.eventIs);
+        RunTo(world, reachedAt, 2f);
         Assert.True(stage.camera.eventIs);
         Assert.Equal(stage.point.transform.position, stage.camera.eventTargetPosition);
+        Assert.Equal(2f, light.intensity);
 
-        RunTo(world, () => script.timer, 3.1f);
+        RunTo(world, reachedAt, 3.1f);
         float turned = QuaternionMath.Angle(script.doorOriginRotation, stage.door.transform.rotation);
         float whole = QuaternionMath.Angle(script.doorOriginRotation, script.doorDownRotation);
         Assert.Equal(0.3f, turned / whole, 0.11f);
-        Assert.Equal((script.timer - 3f) * 3f, turned / whole, 0.01f);
+        Assert.Equal((Since(world, reachedAt) - 3f) * 3f, turned / whole, 0.01f);
         Assert.False(stage.door.GetComponent<BoxCollider>()!.enabled);
         Assert.Empty(world.Sounds("doorFall"));
 
-        RunTo(world, () => script.timer, 3.4f);
+        RunTo(world, reachedAt, 3.4f);
         Assert.True(VectorMath.Approximately(script.doorDownPosition, stage.door.transform.position));
         Assert.True(QuaternionMath.Approximately(QuaternionMath.Euler(90f, 90f, 0f), stage.door.transform.rotation));
         Assert.Single(world.Sounds("doorFall"));
-        Assert.True(stage.door.eventEnd);
+        Assert.False(stage.door.IsBanging);
         Assert.True(stage.camera.eventIs);
 
-        RunTo(world, () => script.timer, 6.1f);
+        RunTo(world, reachedAt, 5.9f);
+        Assert.True(stage.camera.eventIs);
+        RunTo(world, reachedAt, 6.1f);
         Assert.False(stage.camera.eventIs);
         Assert.False(script.gameObject.activeSelf);
         Assert.Single(world.Sounds("eventSting"));
@@ -142,27 +160,29 @@ public sealed class ScriptedEventTests
             script.eventObject = cabinet;
         });
         world.Frames(1);
-        LevelWorld.Place(player, new Vector3(2.5f, 0f, 2.2f));
-        world.Frames(1);
-        Assert.True(script.isInTrigger);
+        float reachedAt = Reach(world, player, new Vector3(2.5f, 0f, 2.2f));
+        Assert.InRange(VectorMath.Angle(player.transform.forward, new Vector3(0.5f, 0f, 0.8f)), 0f, 1f);
 
+        // Turned away again before each frame, the player faces the spot after each of the first half second.
         var faced = new List<float>();
-        while (script.timer <= 0.5f)
+        while (true)
         {
             player.transform.rotation = Quaternion.Identity;
             world.Frames(1);
-            if (script.timer <= 0.5f) faced.Add(VectorMath.Angle(player.transform.forward, new Vector3(0.5f, 0f, 0.8f)));
+            if (Since(world, reachedAt) > 0.5f + 1e-4f) break;
+            faced.Add(VectorMath.Angle(player.transform.forward, new Vector3(0.5f, 0f, 0.8f)));
         }
-        Assert.NotEmpty(faced);
+        Assert.Equal(14, faced.Count);
         Assert.All(faced, angle => Assert.InRange(angle, 0f, 1f));
+        Assert.Equal(Quaternion.Identity, player.transform.rotation);
 
         double? soundAt = null;
         double? fallenAt = null;
-        while (script.timer < 1.2f)
+        while (Since(world, reachedAt) < 1.2f)
         {
             world.Frames(1);
-            if (soundAt == null && world.Sounds("propFall").Count > 0) soundAt = script.timer;
-            if (fallenAt == null && QuaternionMath.Approximately(cabinet.transform.rotation, QuaternionMath.Euler(0f, 0f, 90f))) fallenAt = script.timer;
+            if (soundAt == null && world.Sounds("propFall").Count > 0) soundAt = Since(world, reachedAt);
+            if (fallenAt == null && QuaternionMath.Approximately(cabinet.transform.rotation, QuaternionMath.Euler(0f, 0f, 90f))) fallenAt = Since(world, reachedAt);
         }
         Assert.InRange(soundAt!.Value, 0.7, 0.7 + LevelWorld.FrameTime + 1e-3);
         Assert.InRange(fallenAt!.Value, 0.83, 0.83 + LevelWorld.FrameTime + 1e-3);
@@ -209,10 +229,8 @@ public sealed class ScriptedEventTests
         });
         world.Frames(2);
         Assert.False(camera.eventIs);
-        LevelWorld.Place(zombie, Vector3.Zero);
-        world.Frames(1);
+        float reachedAt = Reach(world, zombie, Vector3.Zero);
 
-        Assert.True(script.eventIs);
         Assert.True(camera.eventIs);
         Assert.True(lamp.eventTriggered);
         Assert.Equal(place.transform.position, target.transform.position);
@@ -226,7 +244,7 @@ public sealed class ScriptedEventTests
         Assert.Equal(new Vector3(1f, 0f, 1f), target.transform.position);
         Assert.Equal(point.transform.position, camera.eventTargetPosition);
 
-        RunTo(world, () => script.timer, 7f);
+        RunTo(world, reachedAt, 7f);
         Assert.True(camera.eventIs);
         world.Frames(1);
         Assert.False(camera.eventIs);
@@ -247,14 +265,14 @@ public sealed class ScriptedEventTests
         });
         world.Frames(1);
         Light light = player.GetComponentInChildren<Light>()!;
-        LevelWorld.Place(player, Vector3.Zero);
-        world.Frames(1);
+        float reachedAt = Reach(world, player, Vector3.Zero);
         Assert.Single(world.Sounds("lightFail"));
         Assert.Equal(2f, light.intensity);
-        RunTo(world, () => script.timer, 0.25f);
+        RunTo(world, reachedAt, 0.25f);
         Assert.Equal(4f, light.intensity);
-        RunTo(world, () => script.timer, 0.9f);
+        RunTo(world, reachedAt, 0.9f);
         Assert.Equal(0f, light.intensity);
+        Assert.True(script.gameObject.activeSelf);
         world.Seconds(1f);
         Assert.False(script.gameObject.activeSelf);
         Assert.Equal(0f, light.intensity);

@@ -9,20 +9,20 @@ namespace Nightward.Tests.Level;
 /// <summary>
 /// One stage played headless from the stage select map's entry, as the program plays it, with an
 /// input script from tests/scripts, a private data folder and every sound and scene load recorded.
-/// The pause menu and "Stage_4" are empty stand-ins, so the end of stage 3 can be seen.
+/// The pause menu is an empty stand-in.
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
-    public const float FrameTime = 1f / 30f;
+    public const float DefaultFramesPerSecond = 30f;
 
     private readonly TemporaryFolder dataFolder = new();
 
-    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English)
+    public StageRun(int stage, string script, SystemLanguage language = SystemLanguage.English, float framesPerSecond = DefaultFramesPerSecond)
     {
+        FrameTime = 1f / framesPerSecond;
         Runtime = GameSetup.CreateRuntime(seed: 1, language, dataFolder.Path);
         ContentLibrary library = GameSetup.Library(Runtime);
         library.CodeScenes["Pause"] = _ => [];
-        library.CodeScenes["Stage_4"] = _ => [];
         Audio = new RecordingAudioBackend(Runtime);
         Runtime.Audio = Audio;
         Runtime.InputBackend = new ScriptedInput(InputScript.Load(ScriptPath(script)));
@@ -33,19 +33,27 @@ internal sealed class StageRun : IDisposable
         GameSetup.StartStage(Runtime, stage);
     }
 
+    /// <summary>The fixed frame time the run plays at, as the headless host's --fps gives it.</summary>
+    public float FrameTime { get; }
+
     public Runtime Runtime { get; }
     public RecordingAudioBackend Audio { get; }
     /// <summary>Every scene loaded in place of the last, the stage itself first.</summary>
     public List<string> Loads { get; } = [];
 
-    public static string ScriptPath(string name)
+    public static bool HasScript(string name) => FindScript(name) != null;
+
+    public static string ScriptPath(string name) =>
+        FindScript(name) ?? throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+
+    private static string? FindScript(string name)
     {
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
             string candidate = Path.Combine(folder.FullName, "tests", "scripts", name);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException($"No input script tests/scripts/{name} above {AppContext.BaseDirectory}.");
+        return null;
     }
 
     public float Time => Runtime.Clock.Time;

@@ -56,18 +56,19 @@ public sealed class TutorialEventTests
         FirstStage stage = LoadFirstStage(world);
         Assert.Equal([3, 3, 0, 0], Numbers(stage));
         LevelWorld.Place(stage.player, Vector3.Zero);
-        // The reaction frame: hints at 2 and the sound; the timer starts on the next frame.
-        while (!stage.script.soundPlayIs) world.Frames(1);
+        // The reaction frame: hints at 2 and the sound; the stutter counts from the start of the next frame.
+        while (world.Sounds("lightFail").Count == 0) world.Frames(1);
         Assert.Equal([2, 2, 0, 0], Numbers(stage));
-        Assert.Single(world.Sounds("lightFail"));
+        float stutterFrom = world.Runtime.Clock.Time;
 
-        var seen = new List<(float timer, float intensity)>();
+        var seen = new List<(float since, float intensity)>();
         for (int frame = 0; frame < 40; frame++)
         {
             world.Frames(1);
-            seen.Add((stage.script.timer, stage.Light.intensity));
+            seen.Add((world.Runtime.Clock.Time - stutterFrom, stage.Light.intensity));
         }
-        float At(float time) => seen.First(sample => sample.timer >= time - 1e-4f).intensity;
+        Assert.Single(world.Sounds("lightFail"));
+        float At(float time) => seen.First(sample => sample.since >= time - 1e-4f).intensity;
         Assert.Equal(2f, At(0.1f));
         Assert.Equal(1f, At(0.25f));
         Assert.Equal(3f, At(0.4f));
@@ -97,7 +98,6 @@ public sealed class TutorialEventTests
         Turn(stage.player, degrees);
         world.Frames(2);
 
-        Assert.Equal(ends, stage.script.eventEnd);
         Assert.Equal(!ends, stage.script.gameObject.activeSelf);
         Assert.Equal(ends ? [0, 0, 1, 1] : [2, 2, 0, 0], Numbers(stage));
     }
@@ -114,7 +114,6 @@ public sealed class TutorialEventTests
         LevelWorld.Place(zombie, Vector3.Zero);
         world.Seconds(1f);
 
-        Assert.False(stage.script.isInTrigger);
         Assert.Equal([3, 3, 0, 0], Numbers(stage));
         Assert.Empty(world.Audio.Sounds);
     }

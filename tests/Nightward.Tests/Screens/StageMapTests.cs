@@ -28,7 +28,7 @@ public class StageMapTests
         Assert.Equal([(1.5f, "0", "", false), (0f, "1", "1", true), (-1.5f, "0", "?", false), (-3f, "0", "", false)], Row());
         Assert.Equal(0, game.Data.nowStage);
         game.Frames(1);
-        Assert.False(MapGame.Map().startAnimationIs);
+        Assert.False(MapGame.Map().gliding);
         Assert.Equal(0f, MapGame.RootX());
         Assert.True(GameObject.Find("ExitButton")!.activeInHierarchy);
     }
@@ -66,10 +66,10 @@ public class StageMapTests
         Assert.Equal(6f, MapGame.Map().stageDistance);
         game.Seconds(0.5f);
         Assert.InRange(MapGame.RootX(), 2.9f, 3.1f);
-        Assert.True(MapGame.Map().startAnimationIs);
+        Assert.True(MapGame.Map().gliding);
         game.Seconds(0.5f);
         Assert.Equal(6f, MapGame.RootX());
-        Assert.False(MapGame.Map().startAnimationIs);
+        Assert.False(MapGame.Map().gliding);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public class StageMapTests
         using StageGame game = MapGame.Open(clearStage: 5, beforeStage: 1, [MapGame.Slide(1.5f, -1.5f - slide, slide)]);
         game.Seconds(2.5f);
         Assert.Equal(enteredStage, game.Data.nowStage);
-        Assert.Equal(enteredStage != 0, MapGame.Map().isEnter);
+        Assert.Equal(enteredStage != 0, MapGame.Map().entering);
         if (scrolled == 0f) Assert.Equal(0f, MapGame.RootX());
         else Assert.InRange(MapGame.RootX(), scrolled - 0.05f, scrolled + 1.2f);
         if (enteredStage != 0) Assert.Contains("Info: 2", game.LogLines);
@@ -117,7 +117,7 @@ public class StageMapTests
         game.EmptyScene("Stage_1");
         game.Seconds(1.5f + 2 * StageGame.FrameTime);
         Assert.Equal(1, game.Data.nowStage);
-        Assert.True(MapGame.Map().isEnter);
+        Assert.True(MapGame.Map().entering);
         var tap = Assert.Single(game.Sounds("blockTap"));
         Animator door = GameObject.Find("1")!.GetComponent<Animator>()!;
 
@@ -149,7 +149,7 @@ public class StageMapTests
     {
         using StageGame game = MapGame.Open(clearStage: 1, beforeStage: 1, [MapGame.Tap(1.5f, x)]);
         game.Seconds(2f);
-        Assert.False(MapGame.Map().isEnter);
+        Assert.False(MapGame.Map().entering);
         Assert.Equal(0, game.Data.nowStage);
         Assert.Contains("Info: 0", game.LogLines);
     }
