@@ -2,7 +2,10 @@ using System.Numerics;
 using Nightward.Engine;
 using Nightward.Engine.Audio;
 using Nightward.Enemies;
+using Nightward.Engine.Hosting;
 using Nightward.Level;
+using Nightward.Solver;
+using Nightward.Tests.Data;
 using Nightward.Tests.Enemies;
 using Nightward.Tests.Level;
 
@@ -115,6 +118,23 @@ public sealed class ChapelBellTests
         Assert.NotEqual(Flat(Sensor(belfry.near).lastSighting), Flat(Sensor(belfry.hunting).lastSighting));
         Assert.All([Sensor(belfry.near), Sensor(belfry.hunting)], sensor =>
             Assert.Equal(1f, Vector2.Distance(Flat(sensor.lastSighting), new Vector2(BellPlace.X, BellPlace.Z)), 0.01f));
+    }
+
+    [Fact]
+    public void The_solver_does_not_take_a_zombie_called_by_the_bell_for_one_that_noticed_the_player()
+    {
+        using var dataFolder = new TemporaryFolder();
+        var entry = new StageEntry { Stage = 24 };
+        // Into the porch arch, where the peal begins and the chaplain and the west aisle's zombie
+        // walk off to the tower, and wait there unseen.
+        IReadOnlyList<InputEvent> wait = [new InputEvent(2.5f, InputEventKind.Tap) { Point = new Vector2(-4f, -10f) }, new InputEvent(7.5f, InputEventKind.Tap) { Point = new Vector2(0.5f, -8.2f) }];
+        TrialOutcome waited = TrialRun.Play(entry, wait, new TrialStop(30f, null, 0f, TapsInView: false), dataFolder.Path);
+        TrialOutcome caught = TrialRun.Play(entry, InputScript.Load(StageRun.ScriptPath("Stage_40.caught.json")), new TrialStop(60f, null, 0f, TapsInView: false), dataFolder.Path);
+
+        Assert.Equal(TrialEnd.Arrived, waited.End);
+        Assert.Null(waited.NoticedAt);
+        Assert.Equal(TrialEnd.Caught, caught.End);
+        Assert.NotNull(caught.NoticedAt);
     }
 
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
