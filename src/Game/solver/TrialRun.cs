@@ -171,6 +171,8 @@ public static class TrialRun
         var found = new List<Transform>();
         foreach (GameObject zombie in GameObject.FindGameObjectsWithTag(GameTags.Enemy))
         {
+            // The follower keeps at the player's heels by nature and catches nobody: its nearness is no close call.
+            if (zombie.GetComponent<FollowingZombie>() != null) continue;
             ZombieSensor? sensor = zombie.GetComponent<ZombieSensor>();
             if (sensor == null || !sensor.huntsEventTarget) found.Add(zombie.transform);
         }
