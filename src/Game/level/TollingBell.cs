@@ -4,15 +4,18 @@ using Nightward.Engine.Audio;
 namespace Nightward.Level;
 
 /// <summary>
-/// A bell that rings by itself: a while after anything first stands in this volume (which may lie
-/// far from the bell) it rings a peal of tolls, and again every so often after. Each toll calls the zombies within
+/// A bell that rings by itself: a while after the stage starts, or after anything first stands in
+/// this volume (which may lie far from the bell), it rings a peal of tolls, and again every so
+/// often after. Each toll calls the zombies within
 /// earshot that are on their rounds (not those already hunting the player) to the bell: each walks
 /// to a spot of its own round the bell, loses the trail there and goes back to its round. The
 /// sound carries through walls.
 /// </summary>
 public sealed class TollingBell : Component
 {
-    /// <summary>Seconds from the first contact to the first toll.</summary>
+    /// <summary>The first toll waits for something to stand in this object's volume; else it counts from the stage start.</summary>
+    public bool startsWhenEntered = true;
+    /// <summary>Seconds from the first contact (or the stage start) to the first toll.</summary>
     public float firstTollAfter = 1f;
     /// <summary>Tolls in one peal, and the seconds between them: while it rings, the called keep coming back.</summary>
     public int tollsInPeal = 1;
@@ -62,7 +65,7 @@ public sealed class TollingBell : Component
 
     protected override void Update()
     {
-        if (!isInTrigger || silent) return;
+        if ((startsWhenEntered && !isInTrigger) || silent) return;
         timer -= Time.deltaTime;
         if (timer > 0f) return;
         Toll();

@@ -26,7 +26,7 @@ public sealed class ChapelBellTests
     /// An open room: the player in the bell's volume in one corner, the bell in the other, a zombie
     /// on its round within earshot, one beyond it, and one already on a trail of its own.
     /// </summary>
-    private static Belfry Build(ZombieArena arena, int tollsInPeal = 1, float pealEvery = 0f)
+    private static Belfry Build(ZombieArena arena, int tollsInPeal = 1, float pealEvery = 0f, bool startsWhenEntered = true, bool volumeAtPlayer = true)
     {
         var belfry = new Belfry();
         arena.Enter(a =>
@@ -45,13 +45,14 @@ public sealed class ChapelBellTests
             source.clip = LevelWorld.Clip("chapelBell");
 
             var spot = new GameObject("Bell Volume") { layer = GameLayers.Trigger };
-            spot.transform.position = new Vector3(-10f, 0f, -10f);
+            spot.transform.position = volumeAtPlayer ? new Vector3(-10f, 0f, -10f) : new Vector3(-10f, 0f, 10f);
             var volume = spot.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 3f, 2f);
             volume.center = new Vector3(0f, 1.5f, 0f);
             belfry.bell = spot.AddComponent<TollingBell>();
             belfry.bell.bell = bellObject;
+            belfry.bell.startsWhenEntered = startsWhenEntered;
             belfry.bell.firstTollAfter = 1f;
             belfry.bell.tollsInPeal = tollsInPeal;
             belfry.bell.tollEvery = 6f;
@@ -99,6 +100,18 @@ public sealed class ChapelBellTests
         Assert.Equal(ZombieVerdict.Nothing, Sensor(belfry.near).verdict);
         Assert.InRange(belfry.near.transform.position.Z, -6.6f, -3.4f);
         Assert.Single(arena.Game.Sounds("chapelBell"));
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, false, 1)]
+    public void The_bell_waits_for_its_volume_to_be_entered_or_rings_from_the_start(bool startsWhenEntered, bool volumeAtPlayer, int tolls)
+    {
+        using var arena = new ZombieArena();
+        Build(arena, startsWhenEntered: startsWhenEntered, volumeAtPlayer: volumeAtPlayer);
+        arena.Seconds(3f);
+        Assert.Equal(tolls, arena.Game.Sounds("chapelBell").Count());
     }
 
     [Fact]
