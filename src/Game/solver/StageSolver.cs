@@ -237,7 +237,7 @@ public sealed class StageSolver
     {
         // One folder a thread: a thread plays one candidate at a time.
         string dataFolder = Path.Combine(workFolder, "worker-" + Environment.CurrentManagedThreadId);
-        TrialOutcome outcome = TrialRun.Play(played, TapScript.ToInputEvents(taps), stop, dataFolder);
+        TrialOutcome outcome = TrialRun.Play(played, TapEvents.ToInputEvents(taps), stop, dataFolder);
         Interlocked.Increment(ref attempts);
         Interlocked.Add(ref frames, outcome.Frames);
         if (outcome.Caught) Interlocked.Increment(ref caught);
