@@ -6,7 +6,6 @@ using Nightward.Engine.Hosting;
 using Nightward.Level;
 using Nightward.Solver;
 using Nightward.Tests.Data;
-using Nightward.Tests.Enemies;
 using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Stages;
@@ -26,23 +25,22 @@ public sealed class ChapelBellTests
     /// An open room: the player in the bell's volume in one corner, the bell in the other, a zombie
     /// on its round within earshot, one beyond it, and one already on a trail of its own.
     /// </summary>
-    private static Belfry Build(ZombieArena arena, int tollsInPeal = 1, float pealEvery = 0f, bool startsWhenEntered = true, bool volumeAtPlayer = true)
+    private static Belfry Build(GameHarness arena, int tollsInPeal = 1, float pealEvery = 0f, bool startsWhenEntered = true, bool volumeAtPlayer = true)
     {
         var belfry = new Belfry();
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Room(14f);
-            ZombieArena.PlayerAt(new Vector3(-10f, 0f, -10f), yawDegrees: 225f);
-            a.Furniture();
-            belfry.near = a.Zombie("Zombie", new Vector3(8f, 0f, -4f), 180f, z => Route(z, new Vector3(8f, 0f, -4f), new Vector3(8f, 0f, -6f)));
-            belfry.far = a.Zombie("Zombie", new Vector3(-8f, 0f, 10f), 0f, z => Route(z, new Vector3(-8f, 0f, 10f)));
-            belfry.hunting = a.Zombie("Zombie", new Vector3(10f, 0f, 0f), 180f);
+            SceneParts.Room(14f);
+            arena.PlaceStage(new Vector3(-10f, 0f, -10f), yawDegrees: 225f);
+            belfry.near = arena.Place("Zombie", new Vector3(8f, 0f, -4f), 180f, z => Route(z, new Vector3(8f, 0f, -4f), new Vector3(8f, 0f, -6f)));
+            belfry.far = arena.Place("Zombie", new Vector3(-8f, 0f, 10f), 0f, z => Route(z, new Vector3(-8f, 0f, 10f)));
+            belfry.hunting = arena.Place("Zombie", new Vector3(10f, 0f, 0f), 180f);
 
             var bellObject = new GameObject("Bell");
             bellObject.transform.position = BellPlace;
             var source = bellObject.AddComponent<AudioSource>();
             source.playOnAwake = false;
-            source.clip = LevelWorld.Clip("chapelBell");
+            source.clip = SceneParts.Clip("chapelBell");
 
             var spot = new GameObject("Bell Volume") { layer = GameLayers.Trigger };
             spot.transform.position = volumeAtPlayer ? new Vector3(-10f, 0f, -10f) : new Vector3(-10f, 0f, 10f);
@@ -58,8 +56,8 @@ public sealed class ChapelBellTests
             belfry.bell.tollEvery = 6f;
             belfry.bell.pealEvery = pealEvery;
             belfry.bell.earshot = 14f;
-            belfry.bell.gatheringSpots.Add(ZombieArena.Waypoint(BellPlace + new Vector3(0f, 0f, -1f)).transform);
-            belfry.bell.gatheringSpots.Add(ZombieArena.Waypoint(BellPlace + new Vector3(0f, 0f, 1f)).transform);
+            belfry.bell.gatheringSpots.Add(SceneParts.Waypoint(BellPlace + new Vector3(0f, 0f, -1f)).transform);
+            belfry.bell.gatheringSpots.Add(SceneParts.Waypoint(BellPlace + new Vector3(0f, 0f, 1f)).transform);
         });
         // The third heard something a few steps down the east wall just now and is on its way there.
         ZombieSensor trail = Sensor(belfry.hunting);
@@ -69,20 +67,20 @@ public sealed class ChapelBellTests
     }
 
     private static void Route(GameObject zombie, params Vector3[] points) =>
-        zombie.GetComponent<ZombieBehaviour>()!.patrolWayPoints.AddRange(points.Select(point => ZombieArena.Waypoint(point).transform));
+        zombie.GetComponent<ZombieBehaviour>()!.patrolWayPoints.AddRange(points.Select(point => SceneParts.Waypoint(point).transform));
 
     private static ZombieSensor Sensor(GameObject zombie) => zombie.GetComponent<ZombieSensor>()!;
 
     [Fact]
     public void A_toll_sends_the_zombie_on_its_round_within_earshot_to_the_bell_and_it_goes_back_to_its_round()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         Belfry belfry = Build(arena);
         Vector3 trailBefore = Sensor(belfry.hunting).lastSighting;
 
         arena.Seconds(1.2f);
 
-        Assert.Single(arena.Game.Sounds("chapelBell"));
+        Assert.Single(arena.Sounds("chapelBell"));
         Assert.Equal(ZombieVerdict.Noticed, Sensor(belfry.near).verdict);
         Assert.Equal(new Vector2(8f, 7f), Flat(Sensor(belfry.near).lastSighting));
         // Beyond earshot, and already on a trail: neither turns.
@@ -99,7 +97,7 @@ public sealed class ChapelBellTests
         arena.Seconds(10f);
         Assert.Equal(ZombieVerdict.Nothing, Sensor(belfry.near).verdict);
         Assert.InRange(belfry.near.transform.position.Z, -6.6f, -3.4f);
-        Assert.Single(arena.Game.Sounds("chapelBell"));
+        Assert.Single(arena.Sounds("chapelBell"));
     }
 
     [Theory]
@@ -108,22 +106,22 @@ public sealed class ChapelBellTests
     [InlineData(false, false, 1)]
     public void The_bell_waits_for_its_volume_to_be_entered_or_rings_from_the_start(bool startsWhenEntered, bool volumeAtPlayer, int tolls)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         Build(arena, startsWhenEntered: startsWhenEntered, volumeAtPlayer: volumeAtPlayer);
         arena.Seconds(3f);
-        Assert.Equal(tolls, arena.Game.Sounds("chapelBell").Count());
+        Assert.Equal(tolls, arena.Sounds("chapelBell").Count);
     }
 
     [Fact]
     public void The_bell_rings_peals_again_and_again_and_gives_two_zombies_two_spots()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         Belfry belfry = Build(arena, tollsInPeal: 2, pealEvery: 20f);
         // The zombie that was on a trail has given it up by the second toll, and comes; at the next
         // peal the first is back on its round and comes again: each to a spot of its own.
         arena.Seconds(21.5f);
 
-        float[] tolls = arena.Game.Sounds("chapelBell").Select(sound => sound.Time).ToArray();
+        float[] tolls = arena.Sounds("chapelBell").Select(sound => sound.Time).ToArray();
         Assert.Equal(3, tolls.Length);
         Assert.Equal(6f, tolls[1] - tolls[0], 0.05f);
         Assert.Equal(20f, tolls[2] - tolls[0], 0.05f);
