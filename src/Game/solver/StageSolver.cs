@@ -32,7 +32,7 @@ public sealed class StageSolver
     private long frames;
     private float bestRemaining = float.PositiveInfinity;
     private int round;
-    /// <summary>Taps that got by at this frame rate and were caught at another, and when.</summary>
+    /// <summary>Taps that got by at this frame rate and not at another, and from when.</summary>
     private readonly List<(List<PlannedTap> prefix, float caughtAt)> fragile = new();
 
     public StageSolver(StageEntry entry, SolverSettings settings)
@@ -95,7 +95,11 @@ public sealed class StageSolver
                     if (IsFragile(candidate.Taps, outcome.EndTime)) continue;
                     TrialOutcome? route = Check(candidate.Taps, outcome.EndTime, out float? caughtElsewhereAt);
                     if (route != null) return Finish(survey, candidate.Taps, route, processorBefore, null);
-                    if (caughtElsewhereAt is float caughtAt) MarkFragile(pool, candidate.Taps, caughtAt);
+                    // Caught elsewhere on the way: the taps up to the catch are to blame. Caught or
+                    // short of the exit later: the way it took from its last tap on.
+                    if (candidate.Taps.Count == 0) continue;
+                    float blameFrom = caughtElsewhereAt is float caughtAt && caughtAt < candidate.Taps[^1].Time ? caughtAt : candidate.Taps[^1].Time - 0.001f;
+                    MarkFragile(pool, candidate.Taps, blameFrom);
                 }
             }
             return Finish(survey, null, null, processorBefore, $"no way through within the budget of {settings.BudgetSeconds:0} s");
@@ -164,8 +168,8 @@ public sealed class StageSolver
         pool.Where(node => !node.Expanded).OrderBy(node => node.Score).ThenBy(node => node.Outcome.EndTime).Take(settings.BeamWidth).ToList();
 
     /// <summary>
-    /// A route that cleared here but was caught at another frame rate got by on luck: the taps it
-    /// made up to that catch are kept, and no node that made the same taps and lived past that
+    /// A route that cleared here but not at another frame rate got by on luck: the taps it made up
+    /// to the moment to blame are kept, and no node that made the same taps and lived past that
     /// moment is gone on from, so the search looks for another way by there.
     /// </summary>
     private void MarkFragile(List<SearchNode> pool, IReadOnlyList<PlannedTap> taps, float caughtAt)
