@@ -28,6 +28,9 @@ public class SoundLibraryTests
         ["buttonClick"] = (0.03f, 0.2f, false), ["blockTap"] = (0.05f, 0.3f, false), ["blockOpen"] = (1f, 2.5f, false),
         ["stageMusic"] = (20f, 30f, true), ["titleMusic"] = (28f, 32f, true),
         ["staffRollMusic"] = (55f, 65f, false), ["endingMusic"] = (15f, 40f, true),
+        // The hospital's places.
+        ["rain"] = (3f, 6f, true), ["generatorHum"] = (2f, 5f, true), ["chapelBell"] = (6f, 10f, false),
+        ["waterDrip"] = (0.3f, 1.2f, false), ["distantMoan"] = (2.5f, 5f, false), ["cabinetFall"] = (1.5f, 3f, false),
     };
 
     public static TheoryData<string> SoundNames
