@@ -26,16 +26,27 @@ public sealed class GameArguments
     public List<string> ContentFolders { get; } = new();
     /// <summary>Draw the scene's plan into this PNG file instead of playing it.</summary>
     public string? PlanFile { get; private set; }
+    /// <summary>Find a script that clears the stage given by --stage or --scene.</summary>
+    public bool Solve { get; private set; }
+    /// <summary>Solve every built stage of the order and print their difficulty figures.</summary>
+    public bool SolveAll { get; private set; }
+    /// <summary>Where the solver writes its script (with --solve-all, a folder for one script a stage).</summary>
+    public string? OutPath { get; private set; }
+    /// <summary>Seconds of machine time the solver may take for a stage.</summary>
+    public float BudgetSeconds { get; private set; } = 120f;
 
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
         "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view] [--content-dir DIR ...]\n" +
-        "       Nightward --plan FILE.png (--scene NAME | --stage N) [--content-dir DIR ...]";
+        "       Nightward --plan FILE.png (--scene NAME | --stage N) [--content-dir DIR ...]\n" +
+        "       Nightward --solve (--stage N | --scene NAME) [--out FILE] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]\n" +
+        "       Nightward --solve-all [--out FOLDER] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]";
 
     public static GameArguments Parse(IReadOnlyList<string> arguments)
     {
         var parsed = new GameArguments();
+        bool budgetGiven = false;
         for (int index = 0; index < arguments.Count; index++)
         {
             string argument = arguments[index];
@@ -65,6 +76,10 @@ public sealed class GameArguments
                 case "--debug-view": parsed.DebugView = true; break;
                 case "--content-dir": parsed.ContentFolders.Add(Path.GetFullPath(Value())); break;
                 case "--plan": parsed.PlanFile = Path.GetFullPath(Value()); break;
+                case "--solve": parsed.Solve = true; break;
+                case "--solve-all": parsed.SolveAll = true; break;
+                case "--out": parsed.OutPath = Path.GetFullPath(Value()); break;
+                case "--budget": parsed.BudgetSeconds = Positive(argument, Value()); budgetGiven = true; break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"Unknown argument '{argument}'.\n{Usage}");
             }
@@ -72,6 +87,13 @@ public sealed class GameArguments
         if (parsed.Scene != null && parsed.Stage != null) throw new ArgumentException("Give --scene or --stage, not both.");
         if (parsed.Seconds != null && parsed.Frames != null) throw new ArgumentException("Give --seconds or --frames, not both.");
         if (parsed.PlanFile != null && parsed.Scene == null && parsed.Stage == null) throw new ArgumentException("--plan needs --stage N or --scene NAME.");
+        if (parsed.Solve && parsed.SolveAll) throw new ArgumentException("Give --solve or --solve-all, not both.");
+        if (parsed.Solve && parsed.Scene == null && parsed.Stage == null) throw new ArgumentException("--solve needs the stage to solve: --stage N or --scene NAME.");
+        if (parsed.SolveAll && (parsed.Scene != null || parsed.Stage != null)) throw new ArgumentException("--solve-all solves every built stage; leave out --stage and --scene.");
+        bool solving = parsed.Solve || parsed.SolveAll;
+        if (!solving && (parsed.OutPath != null || budgetGiven)) throw new ArgumentException("--out and --budget go with --solve or --solve-all.");
+        if (solving && (parsed.InputFile != null || parsed.ScreenshotFile != null || parsed.TraceFile != null))
+            throw new ArgumentException("The solver makes its own input and plays headless: leave out --input, --screenshot and --trace.");
         return parsed;
     }
 

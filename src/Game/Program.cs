@@ -7,6 +7,7 @@ try
 {
     GameArguments arguments = GameArguments.Parse(args);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
+    if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");

@@ -28,6 +28,13 @@ public sealed class ObjectRegistry
 
     internal ObjectRegistry(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>
+    /// True while some component listens for OnWillRenderObject. Without one, a frame nobody
+    /// looks at (a solver's trial) may leave out the picture: choosing what each camera sees
+    /// changes nothing else.
+    /// </summary>
+    public bool HasWillRenderHooks => willRender.Count > 0;
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> All => objects;
 

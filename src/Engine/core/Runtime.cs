@@ -78,13 +78,14 @@ public sealed class Runtime
     /// Steps 1 to 5 of the frame, in this order and nowhere else:
     /// 1. the input snapshot and any change of window focus; then the widgets take the presses
     ///    that land on them (a button's click handler runs here), before game code reads the pointer;
-    /// 2. the fixed steps the scaled time asks for, each FixedUpdate, physics, contact callbacks;
+    /// 2. the fixed steps the scaled time asks for, each FixedUpdate, the navigation agents' walk,
+    ///    physics, contact callbacks;
     ///    components made since the last frame (a freshly loaded scene) get their Start first,
     ///    so no FixedUpdate runs before its component's Start;
     /// 3. Start of what is new since, then every Update;
     /// 4. the timed sequences that are due;
-    /// 5. navigation agents, every LateUpdate, then the audio backend (voices follow their
-    ///    sources and the listener as they stand after LateUpdate).
+    /// 5. every LateUpdate, then the audio backend (voices follow their sources and the listener
+    ///    as they stand after LateUpdate).
     /// </summary>
     public void Step(float realSeconds)
     {
@@ -102,7 +103,9 @@ public sealed class Runtime
         }
         Widgets.Advance();
 
-        // 2. Physics steps, as many as the scaled time asks for.
+        // 2. Physics steps, as many as the scaled time asks for. The agents walk in the steps too:
+        // a body takes one move a step, so an agent moved per frame would lose the moves of frames
+        // without a step and cram several frames' walking into one, and walk at the frame rate's pace.
         Objects.RunPendingStarts();
         int steps = Clock.TakeFixedSteps();
         // A release while the game is paused belongs to the pause menu, not to the next step after it.
@@ -111,6 +114,7 @@ public sealed class Runtime
         {
             Clock.EnterFixedStep();
             Objects.RunFixedUpdates();
+            Navigation.Advance(Clock.FixedDeltaTime);
             Physics.Step(Clock.FixedDeltaTime);
             Clock.LeaveFixedStep();
             Input.EndFixedStep();
@@ -123,8 +127,8 @@ public sealed class Runtime
         // 4. Timed sequences.
         Sequences.Advance();
 
-        // 5. Navigation agents, then LateUpdate, then the sound.
-        Navigation.Advance(Clock.DeltaTime);
+        // 5. LateUpdate (the debug view draws the agents' paths as they stand), then the sound.
+        Navigation.DrawDebugView();
         Objects.RunLateUpdates();
         Audio.Update(this);
     }

@@ -58,9 +58,14 @@ public sealed class NavigationWorld
 
     internal void Unregister(NavMeshAgent agent) => agents.Remove(agent);
 
-    internal void Advance(float deltaSeconds)
+    internal void DrawDebugView()
     {
         if (runtime.Rendering.DebugLines.Enabled) NavigationDebugView.Draw(runtime, Grid, agents);
+    }
+
+    /// <summary>One physics step of every agent's walk.</summary>
+    internal void Advance(float deltaSeconds)
+    {
         if (agents.Count == 0) return;
         EnsureBaked();
         for (int index = 0; index < agents.Count; index++)

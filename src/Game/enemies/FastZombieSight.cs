@@ -1,12 +1,10 @@
-using Nightward.Player;
-
 namespace Nightward.Enemies;
 
 /// <summary>
 /// The fast zombie's senses: the ordinary test with a wider cone, three times a second, and in
 /// place of the catch a "shone on" verdict while the player faces it from close by.
 /// </summary>
-public sealed class FastZombieSight : ZombieSensor
+public sealed class FastZombieSight : LineOfSightSensor
 {
     private const float WaitTime = 0.3f;
     private const float ShineDistance = 6f;
@@ -16,30 +14,17 @@ public sealed class FastZombieSight : ZombieSensor
     public float fieldOfViewAngle = 110f;
     /// <summary>Full opening of the player's own facing cone inside which the zombie counts as shone on.</summary>
     public float personalFieldOfViewAngle = 60f;
-    /// <summary>The farthest the zombie sees or hears.</summary>
-    public float targetDistance = 9f;
-    /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerSteering? playerSteering;
-    /// <summary>The level's layer, the only one the ray considers.</summary>
-    public int stageMask;
 
-    protected override void Awake()
-    {
-        stageMask = GameLayers.StageMask;
-        player = FindTarget();
-        if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
-        lastSighting = transform.position;
-        StartTests(WaitTime);
-    }
+    protected override float ChooseLookPeriod() => WaitTime;
 
     protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
-        Transform target = player!.transform;
+        Transform target = player.transform;
         Vector3 targetPosition = target.position;
         Vector3 toTarget = targetPosition - zombiePosition;
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
-        if (!ClearLine(toTarget, targetDistance, stageMask)) return;
+        if (!ClearLine(toTarget, targetDistance, StageMask)) return;
 
         bool inView = HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
 

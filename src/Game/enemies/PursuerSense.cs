@@ -21,7 +21,7 @@ public sealed class PursuerSense : ZombieSensor
 
     protected override void Test()
     {
-        Vector3 targetPosition = player!.transform.position;
+        Vector3 targetPosition = player.transform.position;
         verdict = ZombieVerdict.Noticed;
         if (Vector3.Distance(transform.position, targetPosition) < ReachDistance) verdict = ZombieVerdict.WithinReach;
         lastSighting = targetPosition;

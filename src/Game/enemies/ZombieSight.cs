@@ -1,5 +1,3 @@
-using Nightward.Player;
-
 namespace Nightward.Enemies;
 
 /// <summary>
@@ -7,37 +5,23 @@ namespace Nightward.Enemies;
 /// On a clear line it hears a running player, sees one inside its view cone, and reports a catch
 /// below 2 units. Between tests the zombie acts on what it last noticed.
 /// </summary>
-public sealed class ZombieSight : ZombieSensor
+public sealed class ZombieSight : LineOfSightSensor
 {
     private const float ReachDistance = 2f;
 
     /// <summary>Full opening of the view cone, in degrees.</summary>
     public float fieldOfViewAngle = 80f;
-    /// <summary>The farthest the zombie sees or hears.</summary>
-    public float targetDistance = 9f;
-    /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerSteering? playerSteering;
-    /// <summary>The level's layer, the only one the ray considers.</summary>
-    public int stageMask;
 
-    protected override void Awake()
-    {
-        stageMask = GameLayers.StageMask;
-        player = FindTarget();
-        if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
-        lastSighting = transform.position;
-        // Each zombie keeps its own period, so their tests fall at different moments.
-        float waitTime = 0.90f + 0.01f * GameRandom.Range(0, 20);
-        StartTests(waitTime);
-    }
+    /// <summary>Each zombie keeps its own period, so their tests fall at different moments.</summary>
+    protected override float ChooseLookPeriod() => 0.90f + 0.01f * GameRandom.Range(0, 20);
 
     protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
-        Vector3 targetPosition = player!.transform.position;
+        Vector3 targetPosition = player.transform.position;
         Vector3 toTarget = targetPosition - zombiePosition;
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
-        if (!ClearLine(toTarget, targetDistance, stageMask)) return;
+        if (!ClearLine(toTarget, targetDistance, StageMask)) return;
 
         HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
         if (Vector3.Distance(zombiePosition, targetPosition) < ReachDistance)

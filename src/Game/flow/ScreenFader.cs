@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Nightward.Data;
 using Nightward.Engine.Audio;
@@ -17,47 +18,45 @@ public sealed class ScreenFader : Component
     private const int StaffRollStage = 27;
     private const int LastStage = 27;
     private const int SlowClearStage = 26;
+    private const float BlackSeconds = 0.6f;
 
     public float fadeSpeed = 0.5f;
-    public float sceneStartingDelay;
-    public bool sceneStarting = true;
-    public Image? fader;
-    public bool textStartFadeIn;
-    public bool textStarting = true;
-    public GameObject? stageNumberObject;
-    public GameObject? storyLineObject;
-    public Text? stageText;
-    public Text? stageCommentText;
-    public float playTime;
-    public GameObject? musicObject;
-    public AudioSource? music;
+    public GameObject stageNumberObject = null!;
+    public GameObject storyLineObject = null!;
+    /// <summary>Carries the stage music, which the fail and the clear fade out.</summary>
+    public GameObject musicObject = null!;
     public Font? koreanFont;
     public Font? englishFont;
     public Font? japaneseFont;
-    public GameObject? player;
-    public float heartBitSpeed = 1f;
-    public bool heartBitUp = true;
-    public float heartBitTimer;
-    public float timer;
-    public bool clearFadeInIs;
-    public bool clearAniEnd;
-    public float clearAniTime;
 
-    private Image Fader => fader!;
+    internal Text stageText = null!;
+    internal Text stageCommentText = null!;
+    internal AudioSource music = null!;
+    /// <summary>Game time as the attempt began; the clear turns it into the play time.</summary>
+    internal float playTime;
+    internal float heartBitSpeed = 1f;
+    internal bool heartBitUp = true;
+    internal float heartBitTimer;
+
+    private Image fader = null!;
+    private DataManager data = null!;
+    private GameObject? player;
+    private Sequence? opening;
+    private Sequence? clearing;
+    private Sequence? failing;
+    private int clearAskedInFrame = -1;
 
     protected override void Awake()
     {
-        sceneStarting = true;
-        textStarting = true;
         fader = GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the fader needs an Image on its own object.");
-        DataManager data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
+        data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
 
         stageText = Required(stageNumberObject, nameof(stageNumberObject)).GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{this}: stageNumberObject '{stageNumberObject!.name}' has no Text.");
+            ?? throw new InvalidOperationException($"{this}: stageNumberObject '{stageNumberObject.name}' has no Text.");
         stageText.text = "Door . " + data.nowStage.ToString(CultureInfo.InvariantCulture);
 
         stageCommentText = Required(storyLineObject, nameof(storyLineObject)).GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{this}: storyLineObject '{storyLineObject!.name}' has no Text.");
+            ?? throw new InvalidOperationException($"{this}: storyLineObject '{storyLineObject.name}' has no Text.");
         stageCommentText.font = Application.systemLanguage switch
         {
             SystemLanguage.Korean => koreanFont,
@@ -67,76 +66,70 @@ public sealed class ScreenFader : Component
         int stage = data.nowStage;
         stageCommentText.text = stage >= 0 && stage < data.stageNameList.Count ? data.stageNameList[stage] : "";
 
-        timer = 0f;
         playTime = Time.time;
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject!.name}' has no AudioSource.");
-        sceneStartingDelay = 0f;
+            ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject.name}' has no AudioSource.");
         player = GameObject.FindWithTag(GameTags.Player);
     }
 
     protected override void Start()
     {
-        stageText!.color = Color.clear;
-        stageCommentText!.color = Color.clear;
+        stageText.color = Color.clear;
+        stageCommentText.color = Color.clear;
+        opening = StartSequence(Opening());
+        StartSequence(StageTitle());
     }
 
-    protected override void Update()
+    /// <summary>The picture stays dark for 2 seconds, then fades in; the fader goes off once it is clear.</summary>
+    private IEnumerator Opening()
     {
-        if (sceneStarting)
+        yield return Wait.Seconds(2f);
+        while (true)
         {
-            if (sceneStartingDelay < 2f) sceneStartingDelay += Time.deltaTime;
-            else StartScene();
+            FadeToClear();
+            if (fader.color.a <= 0.05f) break;
+            yield return null;
         }
-        if (textStarting) TextStarting();
+        fader.color = Color.clear;
+        fader.enabled = false;
+        data.UnlockAchievement(data.nowStage);
     }
 
-    /// <summary>One step of the opening fade from the starting colour to nothing.</summary>
-    public void StartScene()
+    /// <summary>
+    /// The stage number and the story line fade in together from the first frame, hold, and from
+    /// 4 seconds fade out, slowly down to alpha 0.4 and then four times faster, until they go.
+    /// </summary>
+    private IEnumerator StageTitle()
     {
-        FadeToClear();
-        if (Fader.color.a <= 0.05f)
+        Text number = stageText;
+        Text story = stageCommentText;
+        var timeline = Timeline.StartingNow();
+        while (true)
         {
-            Fader.color = Color.clear;
-            Fader.enabled = false;
-            sceneStarting = false;
-            DataManager.Instance?.UnlockAchievement(CurrentStage());
-        }
-    }
-
-    /// <summary>The stage number and story line fade in, hold, and fade out after 4 seconds.</summary>
-    public void TextStarting()
-    {
-        Text number = stageText!;
-        Text story = stageCommentText!;
-        float deltaTime = Time.deltaTime;
-        timer += deltaTime;
-        if (!textStartFadeIn)
-        {
-            number.color = Color.Lerp(number.color, Color.white, deltaTime);
-            if (number.color.a >= 0.95f) textStartFadeIn = true;
+            number.color = Color.Lerp(number.color, Color.white, Time.deltaTime);
             story.color = number.color;
+            if (number.color.a >= 0.95f) break;
+            yield return null;
         }
-        if (timer > 4f)
+        yield return timeline.At(4f);
+        while (true)
         {
-            float alpha = number.color.a;
-            number.color = Color.Lerp(number.color, Color.clear, alpha > 0.4f ? deltaTime * 0.5f : deltaTime * 2f);
+            float rate = number.color.a > 0.4f ? 0.5f : 2f;
+            number.color = Color.Lerp(number.color, Color.clear, rate * Time.deltaTime);
             story.color = number.color;
-            if (number.color.a <= 0.05f)
-            {
-                number.color = Color.clear;
-                story.color = Color.clear;
-                number.enabled = false;
-                story.enabled = false;
-                textStarting = false;
-            }
+            if (number.color.a <= 0.05f) break;
+            yield return null;
         }
+        number.color = Color.clear;
+        story.color = Color.clear;
+        number.enabled = false;
+        story.enabled = false;
     }
 
     /// <summary>One step of the heartbeat at level 1 (far), 2 (middle) or 3 (near).</summary>
     public void HeartBit(int distance)
     {
-        Fader.enabled = true;
+        fader.enabled = true;
         switch (distance)
         {
             case 1: heartBitSpeed = 0.5f; break;
@@ -146,9 +139,9 @@ public sealed class ScreenFader : Component
         if (heartBitUp)
         {
             HeartBitClear();
-            if (Fader.color.a <= 0.05f) heartBitUp = false;
+            if (fader.color.a <= 0.05f) heartBitUp = false;
         }
-        else if (Fader.color.a < 0.23f)
+        else if (fader.color.a < 0.23f)
         {
             HeartBitRed();
         }
@@ -165,46 +158,78 @@ public sealed class ScreenFader : Component
 
     public void HeartBitOff()
     {
-        Fader.enabled = false;
-        Color color = Fader.color;
+        fader.enabled = false;
+        Color color = fader.color;
         color.a = 0f;
-        Fader.color = color;
+        fader.color = color;
     }
 
-    /// <summary>One step of the fail transition: red, then the same stage again.</summary>
+    /// <summary>
+    /// The stage is lost: red comes over the picture and the music fades, then the same stage
+    /// starts again. The controller calls this every frame; the first call starts it.
+    /// </summary>
     public void EndScene()
     {
+        failing ??= StartSequence(Fail());
+    }
+
+    /// <summary>
+    /// The stage is won: the picture turns white, then for 0.6 s goes black, then the next stage
+    /// loads with the progress moved on. The controller calls this every frame; the first call
+    /// starts it, and a frame without the call halts it for good (a catch during the clear).
+    /// </summary>
+    public void ClearScene()
+    {
+        clearAskedInFrame = Time.frameCount;
+        if (failing == null) clearing ??= StartSequence(Clear());
+    }
+
+    private bool ClearStillAsked => clearAskedInFrame == Time.frameCount;
+
+    private IEnumerator Fail()
+    {
         TakeOverFromOpening();
-        Fader.enabled = true;
-        FadeToRed();
-        if (Fader.color.a >= 0.95f)
+        fader.enabled = true;
+        while (!Covered(FadeToRed)) yield return null;
+        Vector3 position = player?.transform.position ?? Vector3.Zero;
+        data.GameFail(data.nowStage, playTime, position.X, position.Z);
+        SceneManager.LoadScene(data.stageList[data.nowStage]);
+    }
+
+    private IEnumerator Clear()
+    {
+        TakeOverFromOpening();
+        fader.enabled = true;
+        while (!Covered(FadeToWhite))
         {
-            DataManager data = DataManager.Instance!;
-            Vector3 position = player?.transform.position ?? Vector3.Zero;
-            data.GameFail(data.nowStage, playTime, position.X, position.Z);
-            SceneManager.LoadScene(data.stageList[data.nowStage]);
+            yield return null;
+            if (!ClearStillAsked) yield break;
+        }
+        StartSequence(KeepFadingToBlack());
+        yield return Wait.Seconds(BlackSeconds);
+        if (ClearStillAsked) MoveOnToTheNextStage();
+    }
+
+    /// <summary>One step of a fade that covers the picture; true once the fader is all but opaque.</summary>
+    private bool Covered(Action fadeStep)
+    {
+        fadeStep();
+        return fader.color.a >= 0.95f;
+    }
+
+    /// <summary>From the next frame on, the tint heads for black, started again every frame until the next stage replaces this one.</summary>
+    private IEnumerator KeepFadingToBlack()
+    {
+        while (true)
+        {
+            yield return null;
+            if (!ClearStillAsked) yield break;
+            FadeToBlack();
         }
     }
 
-    /// <summary>One step of the clear transition: white, black, then the next stage with the progress moved on.</summary>
-    public void ClearScene()
+    private void MoveOnToTheNextStage()
     {
-        TakeOverFromOpening();
-        Fader.enabled = true;
-        if (clearFadeInIs)
-        {
-            clearAniTime += Time.deltaTime;
-            FadeToBlack();
-        }
-        else
-        {
-            FadeToWhite();
-        }
-        if (clearAniTime > 0.6f) clearAniEnd = true;
-        if (Fader.color.a >= 0.95f) clearFadeInIs = true;
-        if (!clearAniEnd) return;
-
-        DataManager data = DataManager.Instance!;
         playTime = Time.time - playTime;
         data.GameClear(data.nowStage, playTime);
         data.ReportAchievement(data.nowStage);
@@ -218,39 +243,37 @@ public sealed class ScreenFader : Component
         StageScenes.Load(data.nowStage == StaffRollStage ? StaffRollScene : data.stageList[data.nowStage]);
     }
 
-    public void FadeToClear() => Fader.color = Color.Lerp(Fader.color, Color.clear, fadeSpeed * Time.deltaTime);
+    public void FadeToClear() => fader.color = Color.Lerp(fader.color, Color.clear, fadeSpeed * Time.deltaTime);
 
     public void FadeToRed()
     {
-        Fader.color = Color.Lerp(Fader.color, Color.red, fadeSpeed * Time.deltaTime);
+        fader.color = Color.Lerp(fader.color, Color.red, fadeSpeed * Time.deltaTime);
         LowerMusic(0.5f * Time.deltaTime / fadeSpeed);
     }
 
     public void FadeToWhite()
     {
-        if (CurrentStage() == SlowClearStage) fadeSpeed = 0.2f;
+        if (data.nowStage == SlowClearStage) fadeSpeed = 0.2f;
         LowerMusic(0.5f * Time.deltaTime / fadeSpeed * 0.5f);
-        Fader.color = Color.Lerp(Fader.color, Color.white, 2f * fadeSpeed * Time.deltaTime);
+        fader.color = Color.Lerp(fader.color, Color.white, 2f * fadeSpeed * Time.deltaTime);
     }
 
     /// <summary>The tint goes to black within 0.2 s; started again each frame while the phase lasts.</summary>
-    public void FadeToBlack() => Fader.CrossFadeColor(Color.black, 0.2f, false, true);
+    public void FadeToBlack() => fader.CrossFadeColor(Color.black, 0.2f, false, true);
 
-    public void HeartBitRed() => Fader.color = Color.Lerp(Fader.color, Color.red, heartBitSpeed * Time.deltaTime);
+    public void HeartBitRed() => fader.color = Color.Lerp(fader.color, Color.red, heartBitSpeed * Time.deltaTime);
 
-    public void HeartBitClear() => Fader.color = Color.Lerp(Fader.color, Color.clear, heartBitSpeed * Time.deltaTime);
+    public void HeartBitClear() => fader.color = Color.Lerp(fader.color, Color.clear, heartBitSpeed * Time.deltaTime);
 
     /// <summary>
     /// A catch or a win during the opening fade ends the opening fade. Left running, it would pull
     /// the image towards clear as fast as the transition pulls it towards red or white, the alpha
     /// would settle below 0.95 and the next scene would never load.
     /// </summary>
-    private void TakeOverFromOpening() => sceneStarting = false;
+    private void TakeOverFromOpening() => StopSequence(opening);
 
     /// <summary>Volume stops at silence rather than going below it.</summary>
-    private void LowerMusic(float amount) => music!.volume = MathF.Max(0f, music.volume - amount);
-
-    private static int CurrentStage() => DataManager.Instance?.nowStage ?? 0;
+    private void LowerMusic(float amount) => music.volume = MathF.Max(0f, music.volume - amount);
 
     private GameObject Required(GameObject? value, string field) =>
         value ?? throw new InvalidOperationException($"{this}: {field} is not set; the stage furniture supplies it.");

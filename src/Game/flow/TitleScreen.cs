@@ -1,6 +1,6 @@
+using System.Collections;
 using Nightward.Data;
 using Nightward.Engine.Audio;
-using Nightward.Engine.UI;
 
 namespace Nightward.Flow;
 
@@ -9,103 +9,76 @@ namespace Nightward.Flow;
 /// title with its start button. The start button fades the screen and the music out and opens the
 /// stage select map a second later.
 /// </summary>
-public sealed class TitleScreen : Component
+public sealed class TitleScreen : FadedScreen
 {
     private const string MapScene = "Stage";
+    private const float StartFadeSeconds = 1f;
+    private const float MusicFadePerSecond = 0.5f;
 
-    /// <summary>Carries the full-screen fader image in front of everything.</summary>
-    public GameObject? fader;
     public GameObject? studioCardFader;
     public GameObject? studioCard;
     public GameObject? headphonesCardFader;
     public GameObject? headphonesCard;
-    public GameObject? musicObject;
-    public AudioSource? music;
+    /// <summary>Carries the title music.</summary>
+    public GameObject musicObject = null!;
     /// <summary>Shown when the start button is pressed.</summary>
     public GameObject? click;
-    public bool gameStart;
-    public float startTimer;
-    public float fadeInTimer;
-    /// <summary>Step of the card sequence, 0 to 5.</summary>
-    public int sceneCount;
 
-    private Image? faderImage;
+    private AudioSource music = null!;
+    private bool starting;
 
     protected override void Start()
     {
         DataManager data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
         data.Load();
-        Time.timeScale = 1f;
-        gameStart = false;
-        startTimer = 0f;
-        fadeInTimer = 0f;
-        faderImage = Required(fader, nameof(fader)).GetComponent<Image>()
-            ?? throw new InvalidOperationException($"{this}: fader '{fader!.name}' has no Image.");
-        FadeIn();
-        music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject!.name}' has no AudioSource.");
+        base.Start();
+        GameObject musicCarrier = musicObject ?? throw new InvalidOperationException($"{this}: musicObject is not set in the scene.");
+        music = musicCarrier.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: musicObject '{musicCarrier.name}' has no AudioSource.");
+        StartSequence(ShowTheCards());
     }
 
-    protected override void Update()
+    /// <summary>The studio card until 4 s, the headphones card until 9 s, then the title; the fader goes off at 10 s.</summary>
+    private IEnumerator ShowTheCards()
     {
-        float deltaTime = Time.deltaTime;
-        fadeInTimer += deltaTime;
+        var timeline = Timeline.StartingNow();
+        yield return ShowCard(timeline, 3f, studioCardFader, studioCard);
+        yield return ShowCard(timeline, 8f, headphonesCardFader, headphonesCard);
+        yield return timeline.At(10f);
+        if (!starting) FaderImage.enabled = false;
+    }
 
-        // One step a frame at most, so a long frame never skips a card.
-        if (fadeInTimer > 3f && sceneCount == 0)
-        {
-            sceneCount = 1;
-            CardFade(FadeOut);
-        }
-        else if (fadeInTimer > 4f && sceneCount == 1)
-        {
-            sceneCount = 2;
-            Hide(studioCardFader);
-            Hide(studioCard);
-            CardFade(FadeIn);
-        }
-        else if (fadeInTimer > 8f && sceneCount == 2)
-        {
-            sceneCount = 3;
-            CardFade(FadeOut);
-        }
-        else if (fadeInTimer > 9f && sceneCount == 3)
-        {
-            sceneCount = 4;
-            Hide(headphonesCardFader);
-            Hide(headphonesCard);
-            CardFade(FadeIn);
-        }
-        else if (fadeInTimer > 10f && sceneCount == 4)
-        {
-            sceneCount = 5;
-            faderImage!.enabled = false;
-        }
-
-        if (gameStart)
-        {
-            faderImage!.enabled = true;
-            startTimer += deltaTime;
-            music!.volume = MathF.Max(0f, music.volume - 0.5f * deltaTime);
-            if (startTimer > 1f)
-            {
-                gameStart = false;
-                SceneManager.LoadScene(MapScene);
-            }
-        }
+    /// <summary>The fader comes over the card at <paramref name="fadeOutAt"/>; a second later the card goes and the fader lifts off what lies under it.</summary>
+    private IEnumerator ShowCard(Timeline timeline, float fadeOutAt, GameObject? cardFader, GameObject? card)
+    {
+        yield return timeline.At(fadeOutAt);
+        CardFade(FadeOut);
+        yield return timeline.At(fadeOutAt + 1f);
+        Hide(cardFader);
+        Hide(card);
+        CardFade(FadeIn);
     }
 
     /// <summary>The start button.</summary>
     public void OnClickStartBtn()
     {
-        gameStart = true;
         click?.SetActive(true);
         FadeOut();
+        if (starting) return;
+        starting = true;
+        StartSequence(FadeOutToTheMap());
     }
 
-    public void FadeIn() => faderImage!.CrossFadeAlpha(0f, 1f, false);
-
-    public void FadeOut() => faderImage!.CrossFadeAlpha(1f, 1f, false);
+    /// <summary>For a second the screen darkens and the music fades, from the frame of the press; then the map opens.</summary>
+    private IEnumerator FadeOutToTheMap()
+    {
+        for (float elapsed = Time.deltaTime; ; elapsed += Time.deltaTime)
+        {
+            music.volume = MathF.Max(0f, music.volume - MusicFadePerSecond * Time.deltaTime);
+            if (elapsed > StartFadeSeconds) break;
+            yield return null;
+        }
+        SceneManager.LoadScene(MapScene);
+    }
 
     /// <summary>
     /// The cards' fades give way to the start fade: a card fading in under it would lift the dark
@@ -113,11 +86,8 @@ public sealed class TitleScreen : Component
     /// </summary>
     private void CardFade(Action fade)
     {
-        if (!gameStart) fade();
+        if (!starting) fade();
     }
 
     private static void Hide(GameObject? gameObject) => gameObject?.SetActive(false);
-
-    private GameObject Required(GameObject? value, string field) =>
-        value ?? throw new InvalidOperationException($"{this}: {field} is not set in the scene.");
 }

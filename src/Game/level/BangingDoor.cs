@@ -1,40 +1,55 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 
 namespace Nightward.Level;
 
-/// <summary>A door that something bangs on every 3 s from the start, until its stage event ends it with a last sound.</summary>
+/// <summary>A door that something bangs on every 3 s from the start, until its stage event brings it down with a last sound.</summary>
 public sealed class BangingDoor : Component
 {
     private const float BangEvery = 3f;
+    private const int HighBang = 1;
 
-    public AudioSource? audio;
-    /// <summary>[0] and [1] the two bangs, [2] the final sound.</summary>
+    /// <summary>[0] and [1] the two bangs, [2] the last sound.</summary>
     public AudioClip[] doorSound = [];
-    public float timer;
-    /// <summary>The next bang is clip 0.</summary>
-    public bool soundFirstIs;
-    public bool eventEnd;
-    public bool endSound;
+
+    private AudioSource audio = null!;
+    private Sequence? banging;
 
     protected override void Start()
     {
         audio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource.");
-        if (doorSound.Length < 3) throw new InvalidOperationException($"{this}: needs three sounds: two bangs and the final sound.");
+        if (doorSound.Length < 3) throw new InvalidOperationException($"{this}: needs three sounds: two bangs and the last sound.");
+        banging = StartSequence(Bang());
     }
 
-    protected override void Update()
+    /// <summary>True until the door has been brought down.</summary>
+    internal bool IsBanging => banging != null && banging.IsRunning;
+
+    /// <summary>The high bang 3 s after the start, then the low and the high in turn.</summary>
+    private IEnumerator Bang()
     {
-        if (!eventEnd)
+        WaitSeconds pause = Wait.Seconds(BangEvery);
+        yield return pause;
+        for (int bang = HighBang; ; bang = 1 - bang)
         {
-            timer += Time.deltaTime;
-            if (timer <= BangEvery) return;
-            timer = 0f;
-            audio!.PlayOneShot(doorSound[soundFirstIs ? 0 : 1], 1f);
-            soundFirstIs = !soundFirstIs;
-            return;
+            audio.PlayOneShot(doorSound[bang], 1f);
+            // The next pause is counted from the frame after the bang.
+            yield return null;
+            yield return pause;
         }
-        if (endSound) return;
-        audio!.PlayOneShot(doorSound[2], 1f);
-        endSound = true;
+    }
+
+    /// <summary>The door gives way: the banging stops at once and the last sound follows with the next frame.</summary>
+    public void BringDown()
+    {
+        if (!IsBanging) return;
+        StopSequence(banging);
+        StartSequence(LastSound());
+    }
+
+    private IEnumerator LastSound()
+    {
+        yield return null;
+        audio.PlayOneShot(doorSound[2], 1f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 using Nightward.Engine.Rendering;
 using Nightward.Player;
@@ -8,77 +9,75 @@ namespace Nightward.Level;
 /// At its spot: a sound, the player light stutters, the camera turns to the banging door, the
 /// door falls in, and after 6 seconds the camera comes back to the player.
 /// </summary>
-public sealed class FallingDoorEvent : Component
+public sealed class FallingDoorEvent : TriggeredMoment
 {
-    public GameObject? eventDoor;
-    public Light? playerLight;
-    public AudioSource? audio;
-    public Vector3 doorOriginPosition;
-    public Vector3 doorDownPosition;
-    public Quaternion doorOriginRotation;
-    public Quaternion doorDownRotation;
-    public GameObject? camera;
-    public FollowCamera? cameraEvent;
-    public GameObject? cameraViewPoint;
-    public bool isInTrigger;
-    public bool soundPlayIs;
-    public float timer;
+    /// <summary>Whole swings a second: the fall takes a third of a second.</summary>
+    private const float FallSpeed = 3f;
 
-    private BangingDoor? doorEvent;
-    private BoxCollider? doorVolume;
+    /// <summary>The banging door; it carries a BangingDoor and the box that blocks the way.</summary>
+    public GameObject eventDoor = null!;
+    /// <summary>The follow camera.</summary>
+    public GameObject camera = null!;
+    /// <summary>The point the camera shows.</summary>
+    public GameObject cameraViewPoint = null!;
+
+    internal Vector3 doorOriginPosition;
+    internal Vector3 doorDownPosition;
+    internal Quaternion doorOriginRotation;
+    internal Quaternion doorDownRotation;
+
+    private AudioSource sound = null!;
+    private Light playerLight = null!;
+    private FollowCamera followCamera = null!;
+    private Transform viewPoint = null!;
+    private Transform door = null!;
+    private BangingDoor bangingDoor = null!;
+    private BoxCollider doorVolume = null!;
 
     protected override void Start()
     {
-        audio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
+        sound = OwnSound();
         playerLight = StageEventParts.PlayerLight(this);
-        timer = 0f;
         if (eventDoor == null || cameraViewPoint == null)
             throw new InvalidOperationException($"{this}: needs the banging door and the point the camera shows.");
-        doorEvent = eventDoor.GetComponent<BangingDoor>() ?? throw new InvalidOperationException($"{this}: '{eventDoor.name}' has no BangingDoor.");
+        bangingDoor = eventDoor.GetComponent<BangingDoor>() ?? throw new InvalidOperationException($"{this}: '{eventDoor.name}' has no BangingDoor.");
         doorVolume = eventDoor.GetComponent<BoxCollider>() ?? throw new InvalidOperationException($"{this}: '{eventDoor.name}' has no BoxCollider.");
-        Transform door = eventDoor.transform;
+        followCamera = StageEventParts.FollowCameraOn(this, camera, nameof(camera));
+        viewPoint = cameraViewPoint.transform;
+        door = eventDoor.transform;
         doorOriginPosition = door.position;
         doorDownPosition = door.position + 1.5f * door.forward - door.up;
         doorOriginRotation = door.rotation;
         doorDownRotation = QuaternionMath.Euler(90f, 90f, 0f);
-        cameraEvent = camera?.GetComponent<FollowCamera>() ?? throw new InvalidOperationException($"{this}: 'camera' names no object with a FollowCamera.");
     }
 
-    protected override void OnTriggerStay(Collider other) => isInTrigger = true;
-
-    protected override void Update()
+    protected override IEnumerator Moment()
     {
-        if (!isInTrigger) return;
-        if (!soundPlayIs)
-        {
-            soundPlayIs = true;
-            audio!.Play();
-        }
-        timer += Time.deltaTime;
-        if (timer > 3.3f) doorEvent!.eventEnd = true;
-        if (timer > 6f)
-        {
-            cameraEvent!.eventIs = false;
-            gameObject.SetActive(false);
-            return;
-        }
-        if (timer > 5f) return;
-        if (timer > 3f)
-        {
-            doorVolume!.enabled = false;
-            float factor = (timer - 3f) * 3f;
-            Transform door = eventDoor!.transform;
-            door.position = VectorMath.Slerp(doorOriginPosition, doorDownPosition, factor);
-            door.rotation = QuaternionMath.Slerp(doorOriginRotation, doorDownRotation, factor);
-        }
-        else if (timer > 1.5f)
-        {
-            cameraEvent!.eventIs = true;
-            cameraEvent.eventTargetPosition = cameraViewPoint!.transform.position;
-        }
-        else if (timer <= 1f)
-        {
-            playerLight!.intensity = LightFlicker.Recovering(timer);
-        }
+        var timeline = Timeline.StartingNow();
+        // A sound, and the light stutters for a second.
+        sound.Play();
+        StartSequence(LightFlicker.Recovering(playerLight));
+        // At 1.5 s the camera turns to the door and follows its point...
+        yield return timeline.At(1.5f);
+        yield return StageEventParts.EveryFrameUntil(this, timeline.At(3f), ShowTheDoor);
+        // ...until at 3 s the door gives way and falls in.
+        doorVolume.enabled = false;
+        StartSequence(StageEventParts.Swing(FallSpeed, PlaceTheDoor));
+        // By 3.3 s it lies in the room and the banging is over.
+        yield return timeline.At(3.3f);
+        bangingDoor.BringDown();
+        // At 6 s the camera goes back to the player.
+        yield return timeline.At(6f);
+        followCamera.eventIs = false;
+        gameObject.SetActive(false);
+    }
+
+    private void ShowTheDoor() => StageEventParts.Show(followCamera, viewPoint);
+
+    /// <summary>The door on its way down into the room, <paramref name="share"/> of the way.</summary>
+    private void PlaceTheDoor(float share)
+    {
+        door.position = VectorMath.Slerp(doorOriginPosition, doorDownPosition, share);
+        door.rotation = QuaternionMath.Slerp(doorOriginRotation, doorDownRotation, share);
     }
 }

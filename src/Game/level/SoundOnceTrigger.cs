@@ -1,23 +1,18 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 
 namespace Nightward.Level;
 
 /// <summary>Plays its sound once when anything first reaches its spot.</summary>
-public sealed class SoundOnceTrigger : Component
+public sealed class SoundOnceTrigger : TriggeredMoment
 {
-    public AudioSource? audioSource;
-    public bool playSoundIs;
-    public bool isInTrigger;
+    private AudioSource sound = null!;
 
-    protected override void Start() =>
-        audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
+    protected override void Start() => sound = OwnSound();
 
-    protected override void OnTriggerStay(Collider other) => isInTrigger = true;
-
-    protected override void Update()
+    protected override IEnumerator Moment()
     {
-        if (!isInTrigger || playSoundIs) return;
-        playSoundIs = true;
-        audioSource!.Play();
+        sound.Play();
+        yield break;
     }
 }

@@ -1,53 +1,55 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 
 namespace Nightward.Level;
 
 /// <summary>At its spot the player is turned to face it, then an object tips over with a crash.</summary>
-public sealed class TippingObjectEvent : Component
+public sealed class TippingObjectEvent : TriggeredMoment
 {
-    public GameObject? eventObject;
-    public GameObject? player;
-    public AudioSource? audio;
-    public Quaternion doorOriginRotation;
-    public Quaternion doorDownRotation;
-    public bool isInTrigger;
-    public bool soundPlayIs;
-    public float timer;
+    /// <summary>Whole swings a second: tipping over takes a third of a second.</summary>
+    private const float TipSpeed = 3f;
 
-    private BoxCollider? eventObjectVolume;
+    /// <summary>The object that tips over; it carries a box that blocks the way until it falls.</summary>
+    public GameObject eventObject = null!;
+
+    private AudioSource sound = null!;
+    private Transform player = null!;
+    private Transform tipping = null!;
+    private BoxCollider tippingVolume = null!;
+    private Quaternion standing;
+    private Quaternion lying;
 
     protected override void Start()
     {
-        audio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
-        player = GameObject.FindWithTag(GameTags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
+        sound = OwnSound();
+        player = (GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".")).transform;
         if (eventObject == null) throw new InvalidOperationException($"{this}: 'eventObject' names no object.");
-        eventObjectVolume = eventObject.GetComponent<BoxCollider>()
+        tippingVolume = eventObject.GetComponent<BoxCollider>()
             ?? throw new InvalidOperationException($"{this}: '{eventObject.name}' has no BoxCollider.");
-        timer = 0f;
-        doorOriginRotation = eventObject.transform.rotation;
-        doorDownRotation = QuaternionMath.Euler(0f, 0f, 90f);
+        tipping = eventObject.transform;
+        standing = tipping.rotation;
+        lying = QuaternionMath.Euler(0f, 0f, 90f);
     }
 
-    protected override void OnTriggerStay(Collider other) => isInTrigger = true;
-
-    protected override void Update()
+    protected override IEnumerator Moment()
     {
-        if (!isInTrigger) return;
-        timer += Time.deltaTime;
-        if (timer > 0.7f && !soundPlayIs)
-        {
-            soundPlayIs = true;
-            audio!.Play();
-        }
-        if (timer > 0.5f)
-        {
-            eventObjectVolume!.enabled = false;
-            eventObject!.transform.rotation = QuaternionMath.Slerp(doorOriginRotation, doorDownRotation, (timer - 0.5f) * 3f);
-            return;
-        }
-        Transform playerPlacement = player!.transform;
-        Vector3 spot = new(transform.position.X, playerPlacement.position.Y, transform.position.Z);
-        playerPlacement.rotation = QuaternionMath.LookRotation(spot - playerPlacement.position);
+        var timeline = Timeline.StartingNow();
+        // For half a second the player is turned to face the spot...
+        yield return StageEventParts.EveryFrameUntil(this, timeline.At(0.5f), FaceTheSpot);
+        // ...then the object tips over, and crashes at 0.7 s.
+        tippingVolume.enabled = false;
+        StartSequence(StageEventParts.Swing(TipSpeed, Tip));
+        yield return timeline.At(0.7f);
+        sound.Play();
     }
+
+    /// <summary>Turns the player, where it stands, towards the spot.</summary>
+    private void FaceTheSpot()
+    {
+        Vector3 spot = new(transform.position.X, player.position.Y, transform.position.Z);
+        player.rotation = QuaternionMath.LookRotation(spot - player.position);
+    }
+
+    private void Tip(float share) => tipping.rotation = QuaternionMath.Slerp(standing, lying, share);
 }

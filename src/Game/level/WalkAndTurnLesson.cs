@@ -1,3 +1,4 @@
+using System.Collections;
 using Nightward.Engine.Animation;
 using Nightward.Engine.Audio;
 using Nightward.Engine.Rendering;
@@ -8,65 +9,67 @@ namespace Nightward.Level;
 /// The first stage's lesson: the walking hints wait for the player at a spot; there the player
 /// light stutters and the turning hints take over, until the player turns.
 /// </summary>
-public sealed class WalkAndTurnLesson : Component
+public sealed class WalkAndTurnLesson : TriggeredMoment
 {
-    public GameObject? walkHint;
-    public GameObject? exitHint;
-    public GameObject? walkTap;
-    public GameObject? exitTap;
-    public Collider? playerCollider;
-    public GameObject? player;
-    public Light? playerLight;
-    public AudioSource? audioSource;
-    public bool isInTrigger;
-    public bool soundPlayIs;
-    public bool eventEnd;
-    public float timer;
+    private const int Hidden = 0, ExitShown = 1, TurnShown = 2, WalkShown = 3;
 
-    private Animator? walkHintAnimator, exitHintAnimator, walkTapAnimator, exitTapAnimator;
+    /// <summary>The hint that teaches walking, then turning.</summary>
+    public GameObject walkHint = null!;
+    /// <summary>The hint that shows the way out once the player has turned.</summary>
+    public GameObject exitHint = null!;
+    /// <summary>The tapping hints that go with them.</summary>
+    public GameObject walkTap = null!;
+    public GameObject exitTap = null!;
+
+    private Transform player = null!;
+    private Collider? playerCollider;
+    private Light playerLight = null!;
+    private AudioSource sound = null!;
+    private Animator walkHintAnimator = null!, exitHintAnimator = null!, walkTapAnimator = null!, exitTapAnimator = null!;
 
     protected override void Start()
     {
-        audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource with its sound.");
-        player = GameObject.FindWithTag(GameTags.Player)
+        sound = OwnSound();
+        GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
             ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
-        playerCollider = player.GetComponent<Collider>();
-        playerLight = player.GetComponentInChildren<Light>()
-            ?? throw new InvalidOperationException($"{this}: the player '{player.name}' carries no Light.");
-        timer = 0f;
+        player = playerObject.transform;
+        playerCollider = playerObject.GetComponent<Collider>();
+        playerLight = StageEventParts.PlayerLight(this);
         walkHintAnimator = HintNumber.Of(walkHint, this, nameof(walkHint));
         exitHintAnimator = HintNumber.Of(exitHint, this, nameof(exitHint));
         walkTapAnimator = HintNumber.Of(walkTap, this, nameof(walkTap));
         exitTapAnimator = HintNumber.Of(exitTap, this, nameof(exitTap));
-        walkHintAnimator.SetInteger(HintNumber.Parameter, 3);
-        walkTapAnimator.SetInteger(HintNumber.Parameter, 3);
+        ShowWalking(WalkShown);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    /// <summary>Only the player's own collision shape reaches the spot; a zombie there starts nothing.</summary>
+    protected override bool Starts(Collider other) => playerCollider != null && other == playerCollider;
+
+    protected override IEnumerator Moment()
     {
-        if (playerCollider != null && other == playerCollider) isInTrigger = true;
+        ShowWalking(TurnShown);
+        sound.Play();
+        // From the next frame the light stutters for a second, while the hints wait for a turn.
+        yield return null;
+        StartSequence(LightFlicker.Recovering(playerLight));
+        StartSequence(UntilThePlayerTurns());
     }
 
-    protected override void Update()
+    /// <summary>Started after the stutter, so in each frame the light has its say before the turn ends the lesson.</summary>
+    private IEnumerator UntilThePlayerTurns()
     {
-        if (!isInTrigger) return;
-        if (!soundPlayIs)
-        {
-            walkHintAnimator!.SetInteger(HintNumber.Parameter, 2);
-            walkTapAnimator!.SetInteger(HintNumber.Parameter, 2);
-            soundPlayIs = true;
-            audioSource!.Play();
-            return;
-        }
-        if (eventEnd) return;
-        timer += Time.deltaTime;
-        if (timer <= 1f) playerLight!.intensity = LightFlicker.Recovering(timer);
-        if (!TurnTest.HasTurned(player!.transform)) return;
-        eventEnd = true;
+        yield return Wait.Until(HasTurned);
         gameObject.SetActive(false);
-        walkHintAnimator!.SetInteger(HintNumber.Parameter, 0);
-        walkTapAnimator!.SetInteger(HintNumber.Parameter, 0);
-        exitHintAnimator!.SetInteger(HintNumber.Parameter, 1);
-        exitTapAnimator!.SetInteger(HintNumber.Parameter, 1);
+        ShowWalking(Hidden);
+        exitHintAnimator.SetInteger(HintNumber.Parameter, ExitShown);
+        exitTapAnimator.SetInteger(HintNumber.Parameter, ExitShown);
+    }
+
+    private bool HasTurned() => TurnTest.HasTurned(player);
+
+    private void ShowWalking(int hint)
+    {
+        walkHintAnimator.SetInteger(HintNumber.Parameter, hint);
+        walkTapAnimator.SetInteger(HintNumber.Parameter, hint);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Nightward.Lighting;
 using Nightward.Player;
 
@@ -7,53 +8,54 @@ namespace Nightward.Level;
 /// At its spot the event target and its marker jump to a set place, the event lamp's countdown
 /// starts, and the camera shows a set point for 7 seconds.
 /// </summary>
-public sealed class WatchTheHuntEvent : Component
+public sealed class WatchTheHuntEvent : TriggeredMoment
 {
     private const float CameraHeldFor = 7f;
 
-    public GameObject? eventTarget;
-    public GameObject? targetMarker;
-    public GameObject? targetRunsTo;
-    public GameObject? eventLamp;
-    public Lamp? lamp;
-    public GameObject? cameraObject;
-    public FollowCamera? cameraEvent;
-    public GameObject? cameraViewPoint;
-    public float timer;
-    public bool eventIs;
-    public bool isInTrigger;
+    /// <summary>What the event zombies hunt.</summary>
+    public GameObject eventTarget = null!;
+    /// <summary>A marker that goes along with the event target.</summary>
+    public GameObject targetMarker = null!;
+    /// <summary>The place both jump to.</summary>
+    public GameObject targetRunsTo = null!;
+    /// <summary>The lamp that dies while the hunt goes on.</summary>
+    public GameObject eventLamp = null!;
+    /// <summary>The follow camera.</summary>
+    public GameObject cameraObject = null!;
+    /// <summary>The point the camera shows.</summary>
+    public GameObject cameraViewPoint = null!;
+
+    private Transform target = null!;
+    private Transform marker = null!;
+    private Transform runsTo = null!;
+    private Transform viewPoint = null!;
+    private Lamp lamp = null!;
+    private FollowCamera followCamera = null!;
 
     protected override void Start()
     {
         if (eventTarget == null || targetMarker == null || targetRunsTo == null || cameraViewPoint == null)
             throw new InvalidOperationException($"{this}: needs the event target, its marker, the place they jump to and the point the camera shows.");
+        target = eventTarget.transform;
+        marker = targetMarker.transform;
+        runsTo = targetRunsTo.transform;
+        viewPoint = cameraViewPoint.transform;
         lamp = eventLamp?.GetComponent<Lamp>() ?? throw new InvalidOperationException($"{this}: 'eventLamp' names no object with a Lamp.");
-        cameraEvent = cameraObject?.GetComponent<FollowCamera>() ?? throw new InvalidOperationException($"{this}: 'cameraObject' names no object with a FollowCamera.");
-        timer = 0f;
+        followCamera = StageEventParts.FollowCameraOn(this, cameraObject, nameof(cameraObject));
     }
 
-    protected override void OnTriggerStay(Collider other) => isInTrigger = true;
-
-    protected override void Update()
+    protected override IEnumerator Moment()
     {
-        if (!isInTrigger) return;
-        if (!eventIs)
-        {
-            eventIs = true;
-            Vector3 place = targetRunsTo!.transform.position;
-            eventTarget!.transform.position = place;
-            targetMarker!.transform.position = place;
-            lamp!.eventTriggered = true;
-        }
-        timer += Time.deltaTime;
-        FollowCamera camera = cameraEvent!;
-        if (timer > CameraHeldFor)
-        {
-            camera.eventIs = false;
-            gameObject.SetActive(false);
-            return;
-        }
-        camera.eventIs = true;
-        camera.eventTargetPosition = cameraViewPoint!.transform.position;
+        // The other patient and its marker are at the far place at once, and the lamp begins to die...
+        Vector3 place = runsTo.position;
+        target.position = place;
+        marker.position = place;
+        lamp.eventTriggered = true;
+        // ...while the camera watches the hunt for 7 seconds.
+        yield return StageEventParts.EveryFrameUntil(this, Wait.Seconds(CameraHeldFor), ShowTheHunt);
+        followCamera.eventIs = false;
+        gameObject.SetActive(false);
     }
+
+    private void ShowTheHunt() => StageEventParts.Show(followCamera, viewPoint);
 }

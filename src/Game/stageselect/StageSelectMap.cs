@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Nightward.Data;
 using Nightward.Engine.Animation;
@@ -29,43 +30,42 @@ public sealed class StageSelectMap : Component
     private const int TapMask = ~(1 << 2);
 
     /// <summary>The door copied for every block of the row.</summary>
-    public Template? stageBlock;
-    /// <summary>Index of the last block before the end block; the row scrolls up to stage × 1.5.</summary>
-    public int stage;
-    public int floorMask;
-    public AudioSource? audioSource;
-    /// <summary>The door last tapped.</summary>
-    public Animator? anim;
+    public Template stageBlock = null!;
     /// <summary>[0] the tap, [1] the door opening.</summary>
     public AudioClip[] audioClip = [];
-    public GameObject? fadeOutPanel;
+    /// <summary>Covers the map as a stage is entered.</summary>
+    public GameObject fadeOutPanel = null!;
     public GameObject? staffButton;
     public GameObject? exitButton;
     public GameObject? achievementButton;
-    public float stageDistance;
-    public bool startAnimationIs = true;
-    public bool isDrag;
-    public Vector3 dragBeforePosition;
-    public Vector3 dragNewPosition;
-    public bool isEnter;
-    public float animationTime;
-    public float autoMoveDistance;
-    public float endAnimationTime;
-    public int endAnimationNo;
 
-    private DataManager? data;
+    /// <summary>Index of the last block before the end block; the row scrolls up to stage × 1.5.</summary>
+    internal int stage;
+    /// <summary>How far the row glides, to the stage played last.</summary>
+    internal float stageDistance;
+    internal bool isDrag;
+    internal Vector3 dragBeforePosition;
+    internal Vector3 dragNewPosition;
+    /// <summary>The row's coasting step after a drag, smaller every frame.</summary>
+    internal float autoMoveDistance;
+    /// <summary>The row is still gliding to the stage played last; touches wait for it.</summary>
+    internal bool gliding = true;
+    /// <summary>A door has been tapped and its stage is being entered.</summary>
+    internal bool entering;
+
+    private AudioSource audioSource = null!;
+    private DataManager data = null!;
+    /// <summary>The door last tapped.</summary>
+    private Animator? anim;
 
     protected override void Awake()
     {
-        endAnimationTime = 0f;
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the map root needs an AudioSource for the door sounds.");
-        floorMask = GameLayers.FloorMask;
         data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
         data.Load();
         data.nowStage = 0;
         stage = data.clearStage;
         BuildRow();
-        isEnter = false;
         Vector3 target = new((data.beforeStage - 1) * -BlockSpacing, 0f, 0f);
         stageDistance = Vector3.Distance(transform.position, target);
         FadeIn();
@@ -113,19 +113,28 @@ public sealed class StageSelectMap : Component
         block.GetComponentInChildren<TextMesh>()
             ?? throw new InvalidOperationException($"{this}: the block template '{stageBlock}' has no TextMesh for its label.");
 
+    protected override void Start() => StartSequence(GlideToTheStagePlayedLast());
+
     protected override void Update()
     {
-        if (isEnter) EntryStep();
-        else if (startAnimationIs) GlideStep();
-        else HandleTouches();
+        if (!entering && !gliding) HandleTouches();
         if (Input.GetKeyUp(KeyCode.Escape)) Application.Quit();
     }
 
-    private void GlideStep()
+    /// <summary>The row glides for a second, whatever the distance, to the stage played last.</summary>
+    private IEnumerator GlideToTheStagePlayedLast()
     {
-        animationTime += Time.deltaTime;
-        transform.position = Vector3.Lerp(Vector3.Zero, new Vector3(stageDistance, 0f, 0f), Mathf.Clamp01(animationTime));
-        if (transform.position.X == stageDistance) startAnimationIs = false;
+        // Each step comes after the frame's touches were passed over, so the first touch the row
+        // takes is in the frame after it stops.
+        yield return Wait.Seconds(0f);
+        Vector3 end = new(stageDistance, 0f, 0f);
+        for (float glided = Time.deltaTime; ; glided += Time.deltaTime)
+        {
+            transform.position = Vector3.Lerp(Vector3.Zero, end, Mathf.Clamp01(glided));
+            if (transform.position.X == stageDistance) break;
+            yield return null;
+        }
+        gliding = false;
     }
 
     private void HandleTouches()
@@ -206,7 +215,7 @@ public sealed class StageSelectMap : Component
     private bool FloorPoint(Touch touch, out float x)
     {
         x = 0f;
-        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, FloorRayLength, floorMask)) return false;
+        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, FloorRayLength, GameLayers.FloorMask)) return false;
         x = hit.point.X;
         return true;
     }
@@ -229,45 +238,40 @@ public sealed class StageSelectMap : Component
         return camera.ScreenPointToRay(new Vector3(touch.position, 0f));
     }
 
-    private void EntryStep()
+    /// <summary>
+    /// From the frame after the tap: the tap sound, the door opening with its sound at 1 s, the
+    /// map fading out at 2.5 s and the stage at 3 s.
+    /// </summary>
+    private IEnumerator EnterTheTappedStage()
     {
-        endAnimationTime += Time.deltaTime;
-        switch (endAnimationNo)
-        {
-            case 0:
-                audioSource!.PlayOneShot(Clip(0), 1f);
-                endAnimationNo = 1;
-                break;
-            case 1 when endAnimationTime > 1f:
-                audioSource!.PlayOneShot(Clip(1), 1f);
-                anim?.SetBool("Open", true);
-                endAnimationNo = 2;
-                break;
-            case 2 when endAnimationTime > 2.5f:
-                FadeOut();
-                endAnimationNo = 3;
-                break;
-            case 3 when endAnimationTime > 3f:
-                EnterStage();
-                endAnimationNo = 4;
-                break;
-        }
+        yield return null;
+        var timeline = Timeline.StartingNow();
+        audioSource.PlayOneShot(Clip(0), 1f);
+        yield return timeline.At(1f);
+        audioSource.PlayOneShot(Clip(1), 1f);
+        anim?.SetBool("Open", true);
+        yield return timeline.At(2.5f);
+        FadeOut();
+        yield return timeline.At(3f);
+        EnterStage();
     }
 
     /// <summary>Starts entering stage <paramref name="name"/>.</summary>
     public void OpenStage(int name)
     {
-        isEnter = true;
-        data!.nowStage = name;
+        data.nowStage = name;
+        if (entering) return;
+        entering = true;
+        StartSequence(EnterTheTappedStage());
     }
 
-    public void EnterStage() => Nightward.Flow.StageScenes.Load(data!.stageList[data.nowStage]);
+    public void EnterStage() => Nightward.Flow.StageScenes.Load(data.stageList[data.nowStage]);
 
     /// <summary>The staff roll button.</summary>
     public void StaffRollOpen() => SceneManager.LoadScene(StaffRollScene);
 
     /// <summary>The achievements button; this game keeps no achievements, so nothing shows.</summary>
-    public void OpenAchievement() => data!.openAchievement();
+    public void OpenAchievement() => data.openAchievement();
 
     public void Quit() => Application.Quit();
 

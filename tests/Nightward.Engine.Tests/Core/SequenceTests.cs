@@ -27,6 +27,19 @@ public sealed class SequenceTests : IDisposable
             steps.Add("real");
         }
 
+        public readonly List<float> times = new();
+
+        public IEnumerator OnATimeline()
+        {
+            var timeline = Timeline.StartingNow();
+            times.Add(Time.time);
+            foreach (float second in new[] { 0.1f, 0.2f, 0.3f })
+            {
+                yield return timeline.At(second);
+                times.Add(Time.time);
+            }
+        }
+
         public IEnumerator Forever()
         {
             while (true)
@@ -123,6 +136,18 @@ public sealed class SequenceTests : IDisposable
         game.Seconds(0.5f);
         Assert.Equal(2, stepper.steps.Count);
         Assert.Equal(0, game.Runtime.Sequences.RunningCount);
+    }
+
+    [Fact]
+    public void A_timeline_counts_its_waits_from_its_start_so_uneven_frames_do_not_push_later_steps_back()
+    {
+        Stepper stepper = NewStepper();
+        float start = Time.time;
+        stepper.StartSequence(stepper.OnATimeline());
+        game.Frames(8, frameTime: 0.07f);
+        // Each step comes in the first frame at or after its second: 0.14, 0.21, 0.35 (waits chained
+        // from step to step would give 0.14, 0.28, 0.42).
+        Assert.Equal(new[] { 0f, 0.14f, 0.21f, 0.35f }, stepper.times.Select(time => MathF.Round(time - start, 3)));
     }
 
     [Fact]

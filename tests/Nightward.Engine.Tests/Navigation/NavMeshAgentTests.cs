@@ -86,6 +86,28 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(Vector3.Zero, agent.velocity);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_agent_covers_the_same_way_in_two_seconds_at_any_frame_rate(bool withBody)
+    {
+        // A body takes one move a physics step: an agent moved per frame lost the frames without
+        // a step at 60 fps and walked a sixth slower there than at 30.
+        var reached = new List<float>();
+        foreach (float framesPerSecond in new[] { 20f, 30f, 60f })
+        {
+            BuildWard(withBody);
+            NavMeshAgent agent = Agent;
+            agent.SetDestination(new Vector3(-3, 0.5f, 5.5f));
+            float start = agent.transform.position.Z;
+            game.Frames((int)(2f * framesPerSecond), 1f / framesPerSecond);
+            reached.Add(agent.transform.position.Z - start);
+        }
+        Assert.InRange(reached[1], 3.3f, 4.1f);
+        Assert.Equal(reached[1], reached[0], 0.05f);
+        Assert.Equal(reached[1], reached[2], 0.05f);
+    }
+
     [Fact]
     public void A_shut_door_volume_blocks_the_path_and_opening_it_clears_the_way_without_a_rebake()
     {

@@ -49,6 +49,12 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(new[] { "--frobnicate" }, "Unknown argument '--frobnicate'")]
     [InlineData(new[] { "--plan", "stage.png" }, "--plan needs --stage N or --scene NAME")]
     [InlineData(new[] { "--content-dir" }, "--content-dir needs a value")]
+    [InlineData(new[] { "--solve" }, "--solve needs the stage to solve")]
+    [InlineData(new[] { "--solve", "--solve-all" }, "not both")]
+    [InlineData(new[] { "--solve-all", "--stage", "2" }, "leave out --stage and --scene")]
+    [InlineData(new[] { "--stage", "2", "--budget", "30" }, "--out and --budget go with --solve")]
+    [InlineData(new[] { "--solve", "--stage", "2", "--budget", "-1" }, "--budget takes a number above 0")]
+    [InlineData(new[] { "--solve", "--stage", "2", "--input", "x.json" }, "leave out --input")]
     public void Bad_arguments_say_what_is_wrong(string[] arguments, string problem)
     {
         var error = Assert.Throws<ArgumentException>(() => GameArguments.Parse(arguments));

@@ -11,13 +11,9 @@ namespace Nightward.Tests.Plan;
 
 public sealed class PlanPictureTests : IDisposable
 {
-    private readonly TemporaryFolder data = new();
+    private readonly GameHarness game = new();
 
-    public void Dispose()
-    {
-        Runtime.ClearCurrent();
-        data.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>Every stage number whose scene the game carries.</summary>
     public static TheoryData<int> BuiltStages()
@@ -32,9 +28,8 @@ public sealed class PlanPictureTests : IDisposable
 
     private PlanPicture DrawStage(int stage)
     {
-        Runtime runtime = GameSetup.CreateRuntime(seed: 1, SystemLanguage.English, data.Path);
-        GameSetup.StartStage(runtime, stage);
-        return PlanPicture.Draw(runtime);
+        game.StartStage(stage);
+        return PlanPicture.Draw(game.Runtime);
     }
 
     /// <summary>The share of a cell's pixels (its inner part, off the grid lines) that have the colour.</summary>

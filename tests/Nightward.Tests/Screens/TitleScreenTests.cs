@@ -8,11 +8,11 @@ namespace Nightward.Tests.Screens;
 
 public class TitleScreenTests
 {
-    private static StageGame OpenTitle()
+    private static GameHarness OpenTitle()
     {
-        var game = new StageGame();
+        var game = new GameHarness();
         game.EmptyScene("Stage");
-        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        game.Load("Scene_Menu");
         return game;
     }
 
@@ -21,41 +21,50 @@ public class TitleScreenTests
     private static Image Fader() => GameObject.Find("Fader")!.GetComponent<Image>()!;
 
     [Theory]
-    [InlineData(2.0f, 0, true, true, 0f)]
-    [InlineData(3.5f, 1, true, true, 0.5f)]
-    [InlineData(6.0f, 2, false, true, 0f)]
-    [InlineData(8.5f, 3, false, true, 0.5f)]
-    [InlineData(9.5f, 4, false, false, 0.5f)]
-    [InlineData(10.5f, 5, false, false, 0f)]
-    public void TheCardsFollowTheClock(float seconds, int step, bool studioCardShown, bool headphonesCardShown, float faderAlpha)
+    [InlineData(2.0f, true, true, true, 0f)]
+    [InlineData(2.9f, true, true, true, 0f)]
+    [InlineData(3.5f, true, true, true, 0.5f)]
+    [InlineData(3.9f, true, true, true, 0.9f)]
+    [InlineData(4.1f, false, true, true, 0.9f)]
+    [InlineData(6.0f, false, true, true, 0f)]
+    [InlineData(8.5f, false, true, true, 0.5f)]
+    [InlineData(9.5f, false, false, true, 0.5f)]
+    [InlineData(9.9f, false, false, true, 0.1f)]
+    [InlineData(10.1f, false, false, false, 0f)]
+    public void TheCardsFollowTheClock(float seconds, bool studioCardShown, bool headphonesCardShown, bool faderOn, float faderAlpha)
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Seconds(seconds);
-        Assert.Equal(step, Title().sceneCount);
         Assert.Equal(studioCardShown, GameObject.Find("TolvekPanel") != null);
         Assert.Equal(headphonesCardShown, GameObject.Find("HeadsetPanel") != null);
-        Assert.Equal(step < 5, Fader().enabled);
-        if (step < 5) Assert.InRange(Fader().DisplayTint.a, faderAlpha - 0.05f, faderAlpha + 0.05f);
+        Assert.Equal(faderOn, Fader().enabled);
+        if (faderOn) Assert.InRange(Fader().DisplayTint.a, faderAlpha - 0.05f, faderAlpha + 0.05f);
     }
 
     [Fact]
     public void ALongFrameMovesTheCardsOnByOneStepOnly()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Runtime.Clock.MaximumDeltaTime = 30f;
-        var steps = new List<int>();
+        int studioGone = -1, headphonesGone = -1, faderOff = -1;
         for (int frame = 0; frame < 6; frame++)
         {
-            game.Runtime.Frame(12f);
-            steps.Add(Title().sceneCount);
+            game.Frame(12f);
+            if (studioGone < 0 && GameObject.Find("TolvekPanel") == null) studioGone = frame;
+            if (headphonesGone < 0 && GameObject.Find("HeadsetPanel") == null) headphonesGone = frame;
+            if (faderOff < 0 && !Fader().enabled) faderOff = frame;
         }
-        Assert.Equal([1, 2, 3, 4, 5, 5], steps);
+        // Every step is long overdue, yet one frame takes one: the fade between the cards has a
+        // frame of its own, and the fader goes off in the frame after the second card.
+        Assert.True(studioGone >= 0 && faderOff >= 0, $"the cards did not all go: {studioGone}, {headphonesGone}, {faderOff}");
+        Assert.Equal(2, headphonesGone - studioGone);
+        Assert.Equal(1, faderOff - headphonesGone);
     }
 
     [Fact]
     public void StartDuringTheCardsOpensTheMapASecondLaterWhileTheCardsGoOn()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Seconds(3.5f);
         AudioSource music = GameObject.Find("Title Music")!.GetComponent<AudioSource>()!;
         float volumeBefore = music.volume;
@@ -66,24 +75,24 @@ public class TitleScreenTests
 
         // The cards' step at 4 s still runs, but the dark keeps coming down.
         game.Seconds(0.6f);
-        Assert.Equal(2, Title().sceneCount);
+        Assert.Null(GameObject.Find("TolvekPanel"));
         Assert.True(Fader().enabled);
         Assert.InRange(Fader().DisplayTint.a, darkBefore + 0.25f, 1f);
         Assert.InRange(music.volume, volumeBefore - 0.5f * 0.62f, volumeBefore - 0.5f * 0.58f);
 
         game.FramesUntilLoad(1f);
-        Assert.Equal("Stage", game.SingleLoads[^1].name);
-        float secondsToLoad = (game.SingleLoads[^1].frame - pressFrame + 1) * StageGame.FrameTime;
-        Assert.InRange(secondsToLoad, 1f, 1f + 2 * StageGame.FrameTime);
+        Assert.Equal("Stage", game.Loads[^1]);
+        float secondsToLoad = (game.LastLoadFrame - pressFrame + 1) * game.FrameTime;
+        Assert.InRange(secondsToLoad, 1f, 1f + 2 * game.FrameTime);
     }
 
     [Fact]
     public void AFirstRunReachesTheTitleWithTheFirstStartValues()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Frames(1);
         Assert.False(File.Exists(game.SavePath));
-        Assert.Equal(StageGame.Values(1, 0, 1, 0, 0), game.MemoryValues());
+        Assert.Equal(GameHarness.Values(1, 0, 1, 0, 0), game.MemoryValues());
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -94,8 +103,8 @@ public class TitleScreenTests
     [InlineData(SystemLanguage.Chinese, "Start", "en")]
     public void TheStartButtonSpeaksTheDevicesLanguage(SystemLanguage language, string label, string font)
     {
-        using var game = new StageGame(language);
-        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        using var game = new GameHarness(language);
+        game.Load("Scene_Menu");
         Text text = GameObject.Find("StartButton")!.GetComponentInChildren<Text>()!;
         Assert.Equal(label, text.text);
         Assert.Equal(font, text.font!.name);
