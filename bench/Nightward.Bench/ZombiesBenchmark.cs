@@ -94,14 +94,15 @@ public static class ZombiesBenchmark
         public void Step()
         {
             controller.playerAlive = true;
-            controller.timer = 0f;
+            controller.catching?.Stop();
+            controller.catching = null;
             for (int index = 0; index < zombies.Count; index++)
             {
                 ZombieBehaviour zombie = zombies[index];
                 if (!zombie.AttackIs) continue;
                 zombie.AttackIs = false;
                 zombie.GetComponent<ZombieSensor>()!.verdict = ZombieVerdict.Nothing;
-                zombie.anim!.SetBool("AttackIs", false);
+                zombie.anim.SetBool("AttackIs", false);
             }
         }
     }

@@ -2,7 +2,11 @@ using Nightward.Engine.Content;
 
 namespace Nightward.Engine.Tests;
 
-/// <summary>A runtime for one test, with scenes built in code and a fixed 30 fps frame.</summary>
+/// <summary>
+/// A runtime for one engine test, with scenes built in code and a fixed 30 fps frame. The engine's
+/// own harness: it knows only the engine and the test's components, where the game's harness
+/// (Nightward.Tests) builds the whole game from its content.
+/// </summary>
 internal sealed class TestGame : IDisposable
 {
     public const float FrameTime = 1f / 30f;
@@ -22,13 +26,7 @@ internal sealed class TestGame : IDisposable
     public ComponentTypes Types { get; }
     public AssetRegistry Assets { get; }
 
-    public void AddScene(string name, Action build) =>
-        Library.CodeScenes[name] = runtime =>
-        {
-            int before = runtime.Objects.All.Count;
-            build();
-            return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();
-        };
+    public void AddScene(string name, Action build) => Library.AddCodeScene(name, build);
 
     public void Frames(int count, float frameTime = FrameTime)
     {

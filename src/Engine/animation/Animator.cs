@@ -6,7 +6,8 @@ namespace Nightward.Engine.Animation;
 /// <summary>
 /// An animation state machine with named integer and boolean parameters. The content gives its
 /// states: entry rules on the parameters and the pose of each moving part. The animation runs on
-/// game time, so it freezes while the game is paused.
+/// game time, so it freezes while the game is paused. It moves after the updates and the timed
+/// sequences, so a parameter either sets shows in the same frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -73,7 +74,7 @@ public sealed class Animator : Component
         return walk;
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         float delta = Time.deltaTime * speed;
         // Paused: parameters may change, but nothing moves until time runs again.

@@ -42,6 +42,15 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Custom builders for scenes that are code, not files (tests use these).</summary>
     public Dictionary<string, Func<Runtime, IReadOnlyList<GameObject>>> CodeScenes { get; } = new();
 
+    /// <summary>A scene that code builds each time it loads: the top-level objects <paramref name="build"/> makes are the scene's.</summary>
+    public void AddCodeScene(string name, Action build) =>
+        CodeScenes[name] = runtime =>
+        {
+            int before = runtime.Objects.All.Count;
+            build();
+            return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();
+        };
+
     /// <summary>Extra ways to turn an object description into objects, keyed by a property name ("map").</summary>
     public Dictionary<string, Action<SceneBuild, JsonElement, GameObject>> ObjectExtensions { get; } = new();
 

@@ -29,9 +29,11 @@ public sealed class WatchList
             string typeName = label[..dot];
             string memberName = label[(dot + 1)..];
             Type type = types.Find(typeName) ?? throw new ArgumentException($"--watch: no component named '{typeName}'.");
-            MemberInfo member = (MemberInfo?)type.GetField(memberName, BindingFlags.Instance | BindingFlags.Public)
-                ?? type.GetProperty(memberName, BindingFlags.Instance | BindingFlags.Public)
-                ?? throw new ArgumentException($"--watch: {typeName} has no public field '{memberName}'.");
+            // Run-time state is mostly kept from content, not from the watch.
+            const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            MemberInfo member = (MemberInfo?)type.GetField(memberName, AnyInstance)
+                ?? type.GetProperty(memberName, AnyInstance)
+                ?? throw new ArgumentException($"--watch: {typeName} has no field '{memberName}'.");
             watched.Add((label, type, member));
         }
     }

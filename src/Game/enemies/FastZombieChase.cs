@@ -15,7 +15,7 @@ public sealed class FastZombieChase : ZombieBehaviour
     private const float SwerveAngle = 50f;
     private const float AttackApproach = 1.4f;
 
-    public FastZombieSight? sight;
+    private FastZombieSight sight = null!;
 
     public FastZombieChase()
     {
@@ -23,7 +23,7 @@ public sealed class FastZombieChase : ZombieBehaviour
         patrolWaitTime = 0.2f;
     }
 
-    protected override ZombieSensor Sensor => sight!;
+    protected override ZombieSensor Sensor => sight;
 
     protected override void Awake()
     {
@@ -36,18 +36,18 @@ public sealed class FastZombieChase : ZombieBehaviour
     protected override void BackMoving()
     {
         shineIs = true;
-        Transform target = player!.transform;
+        Transform target = player.transform;
         Vector3 targetPosition = target.position;
         Vector3 zombiePosition = transform.position;
         float angle = VectorMath.Angle(zombiePosition - targetPosition, target.forward);
         float distance = Vector3.Distance(zombiePosition, targetPosition);
         // Only while it stands in the light does it pick a new way round; otherwise it keeps going.
-        if (distance < SwerveReach && angle < sight!.personalFieldOfViewAngle / 2f)
+        if (distance < SwerveReach && angle < sight.personalFieldOfViewAngle / 2f)
         {
-            nav!.SetDestination(SwervePoint(target, zombiePosition));
+            nav.SetDestination(SwervePoint(target, zombiePosition));
             nav.speed = moveSpeed * SwerveFactor;
             nav.Resume();
-            anim!.SetInteger(StatusParameter, Walking);
+            anim.SetInteger(StatusParameter, Walking);
         }
         Voice(ChaseClip, SwerveVoiceRepeat);
         CountBackOff();
@@ -63,17 +63,17 @@ public sealed class FastZombieChase : ZombieBehaviour
 
     protected override void Attack()
     {
-        bool eventZombie = sight!.huntsEventTarget;
-        if (gameController!.playerAlive)
+        bool eventZombie = sight.huntsEventTarget;
+        if (gameController.playerAlive)
         {
             TurnTargetTowardsZombie();
             if (!eventZombie) DropTargetLight();
             PlayClip(CatchClip);
         }
-        Transform target = player!.transform;
-        nav!.SetDestination(target.position + AttackApproach * target.forward);
+        Transform target = player.transform;
+        nav.SetDestination(target.position + AttackApproach * target.forward);
         nav.Resume();
-        anim!.SetBool(AttackParameter, true);
+        anim.SetBool(AttackParameter, true);
         PlayClip(AttackClip);
         if (!eventZombie) gameController.playerAlive = false;
         AttackIs = true;

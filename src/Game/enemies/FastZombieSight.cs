@@ -20,11 +20,11 @@ public sealed class FastZombieSight : LineOfSightSensor
     protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
-        Transform target = player!.transform;
+        Transform target = player.transform;
         Vector3 targetPosition = target.position;
         Vector3 toTarget = targetPosition - zombiePosition;
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
-        if (!ClearLine(toTarget, targetDistance, stageMask)) return;
+        if (!ClearLine(toTarget, targetDistance, StageMask)) return;
 
         bool inView = HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
 

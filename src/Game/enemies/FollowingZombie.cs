@@ -19,16 +19,18 @@ public sealed class FollowingZombie : Component
         Stopped,
     }
 
-    public FollowState state = FollowState.Standing;
     /// <summary>The player within this distance is followed.</summary>
     public float followWithin = 10f;
     /// <summary>The player within this distance halts the zombie.</summary>
     public float haltWithin = 0.4f;
+
+    internal FollowState state = FollowState.Standing;
     /// <summary>Ends both sequences when set.</summary>
-    public bool stopped;
-    public Transform? body;
-    public Transform? target;
-    public NavMeshAgent? agent;
+    internal bool stopped;
+
+    private Transform body = null!;
+    private Transform target = null!;
+    private NavMeshAgent agent = null!;
 
     protected override void Start()
     {
@@ -47,7 +49,7 @@ public sealed class FollowingZombie : Component
         while (!stopped)
         {
             yield return wait;
-            float distance = Vector3.Distance(target!.position, body!.position);
+            float distance = Vector3.Distance(target.position, body.position);
             if (distance <= haltWithin) state = FollowState.Halted;
             else if (distance <= followWithin) state = FollowState.Following;
             else state = FollowState.Standing;
@@ -62,10 +64,10 @@ public sealed class FollowingZombie : Component
             {
                 case FollowState.Standing:
                 case FollowState.Halted:
-                    agent!.Stop();
+                    agent.Stop();
                     break;
                 case FollowState.Following:
-                    agent!.SetDestination(target!.position);
+                    agent.SetDestination(target.position);
                     agent.Resume();
                     break;
             }

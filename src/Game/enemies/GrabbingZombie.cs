@@ -12,31 +12,32 @@ public sealed class GrabbingZombie : Component
     private const string HoldParameter = "hold";
 
     /// <summary>The object being held, or none.</summary>
-    public GameObject? lockObject;
+    internal GameObject? lockObject;
     /// <summary>Where the held object is pinned.</summary>
-    public Vector3 lockPosition;
+    internal Vector3 lockPosition;
     /// <summary>How long the current hold has lasted.</summary>
-    public float timer;
-    public Animator? anim;
-    public GameObject? player;
+    internal float timer;
+
+    private Animator anim = null!;
+    private Transform player = null!;
 
     protected override void Start()
     {
         timer = 0f;
         lockObject = null;
         anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"{this}: the grabbing zombie needs an Animator for its hold.");
-        player = GameObject.FindWithTag(GameTags.Player)
-            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".");
+        player = (GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the stage has no object tagged \"{GameTags.Player}\".")).transform;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         // Whatever it grabs, the player turns to see it; a newcomer takes over a running hold.
-        player!.transform.LookAt(transform.position);
+        player.LookAt(transform.position);
         GameObject grabbed = other.attachedRigidbody?.gameObject ?? other.gameObject;
         lockObject = grabbed;
         lockPosition = grabbed.transform.position;
-        anim!.SetBool(HoldParameter, true);
+        anim.SetBool(HoldParameter, true);
         Log.Info($"{name} grabs '{grabbed.name}'");
     }
 
@@ -47,7 +48,7 @@ public sealed class GrabbingZombie : Component
         Pin(lockObject);
         if (timer > HoldLength)
         {
-            anim!.SetBool(HoldParameter, false);
+            anim.SetBool(HoldParameter, false);
             lockObject = null;
             timer = 0f;
         }

@@ -11,16 +11,16 @@ public abstract class LineOfSightSensor : ZombieSensor
     /// <summary>The farthest the zombie sees or hears.</summary>
     public float targetDistance = 9f;
     /// <summary>Read for its running flag; empty for an event zombie.</summary>
-    public PlayerSteering? playerSteering;
-    /// <summary>The level's layer, the only one the ray considers.</summary>
-    public int stageMask;
+    protected PlayerSteering? playerSteering;
 
     /// <summary>Seconds between two looks; asked once, as the zombie wakes.</summary>
     protected abstract float ChooseLookPeriod();
 
+    /// <summary>The level's layer, the only one the ray considers.</summary>
+    protected const int StageMask = GameLayers.StageMask;
+
     protected override void Awake()
     {
-        stageMask = GameLayers.StageMask;
         player = FindTarget();
         if (!huntsEventTarget) playerSteering = FindPlayerSteering(player);
         lastSighting = transform.position;

@@ -14,11 +14,12 @@ public sealed class PursuerChase : ZombieBehaviour
     private const float ShakeCycle = 0.9f;
     private const float ShakeStep = 0.1f;
 
-    public PursuerSense? sight;
-    /// <summary>The camera its steps shake; the follow camera eases back from each jolt.</summary>
-    public GameObject? cameraObject;
+    private PursuerSense sight = null!;
     /// <summary>Phase of the walk shake; runs only while chasing.</summary>
-    public float walkTimer = 0.2f;
+    internal float walkTimer = 0.2f;
+
+    /// <summary>The camera its steps shake; the follow camera eases back from each jolt.</summary>
+    private Transform shakenCamera = null!;
 
     public PursuerChase()
     {
@@ -26,14 +27,16 @@ public sealed class PursuerChase : ZombieBehaviour
         patrolWaitTime = 1f;
     }
 
-    protected override ZombieSensor Sensor => sight!;
+    protected override ZombieSensor Sensor => sight;
 
     protected override void Awake()
     {
         sight = GetComponent<PursuerSense>() ?? throw new InvalidOperationException($"{this}: the zombie's object needs an PursuerSense.");
         Create(sight, clipsNeeded: 3);
-        cameraObject = GameObject.FindWithTag(Tags.MainCamera)
-            ?? throw new InvalidOperationException($"{this}: the pursuer shakes the camera, but the stage has no object tagged \"{Tags.MainCamera}\".");
+        // It walks at shut doors as if they were open: its bump knocks them loose.
+        nav!.plansThroughTag = GameTags.Door;
+        shakenCamera = (GameObject.FindWithTag(Tags.MainCamera)
+            ?? throw new InvalidOperationException($"{this}: the pursuer shakes the camera, but the stage has no object tagged \"{Tags.MainCamera}\".")).transform;
     }
 
     protected override void Moving()
@@ -44,7 +47,7 @@ public sealed class PursuerChase : ZombieBehaviour
         {
             int sideways = GameRandom.Range(-2, 2);
             int ahead = GameRandom.Range(-2, 2);
-            cameraObject!.transform.position += new Vector3(ShakeStep * sideways, 0f, ShakeStep * ahead);
+            shakenCamera.position += new Vector3(ShakeStep * sideways, 0f, ShakeStep * ahead);
         }
         if (walkTimer >= ShakeCycle) walkTimer = 0f;
     }
@@ -54,15 +57,15 @@ public sealed class PursuerChase : ZombieBehaviour
 
     protected override void Attack()
     {
-        Transform target = player!.transform;
+        Transform target = player.transform;
         // The approach point is fixed along the player's facing before the player turns.
-        nav!.SetDestination(target.position + AttackApproach * target.forward);
+        nav.SetDestination(target.position + AttackApproach * target.forward);
         nav.Resume();
-        anim!.SetBool(AttackParameter, true);
+        anim.SetBool(AttackParameter, true);
         PlayClip(AttackClip);
-        if (!sight!.huntsEventTarget)
+        if (!sight.huntsEventTarget)
         {
-            gameController!.playerAlive = false;
+            gameController.playerAlive = false;
             target.LookAt(transform.position);
         }
         AttackIs = true;

@@ -32,22 +32,27 @@ public abstract class ZombieBehaviour : Component
     public List<Transform> patrolWayPoints = new();
     /// <summary>The voice, by slot.</summary>
     public ZombieVoices zombieAudio = new();
-    public int wayPointIndex;
-    public float patrolTimer;
-    public float timer;
+
+    /// <summary>The waypoint the patrol heads for.</summary>
+    internal int wayPointIndex;
+    /// <summary>Seconds waited at the waypoint reached.</summary>
+    internal float patrolTimer;
+    /// <summary>Seconds since the voice last spoke.</summary>
+    internal float timer;
     /// <summary>The verdict seen on the previous frame.</summary>
-    public ZombieVerdict lastVerdict;
+    internal ZombieVerdict lastVerdict;
     /// <summary>A back-off is in progress.</summary>
-    public bool shineIs;
-    public float shineTimer;
+    internal bool shineIs;
+    internal float shineTimer;
     /// <summary>The zombie has attacked; it takes no further decision.</summary>
-    public bool AttackIs;
-    public NavMeshAgent? nav;
+    internal bool AttackIs;
+
+    internal NavMeshAgent nav = null!;
     /// <summary>The player, or the scripted target for an event zombie.</summary>
-    public GameObject? player;
-    public Animator? anim;
-    public AudioSource? audio;
-    public GameController? gameController;
+    internal GameObject player = null!;
+    internal Animator anim = null!;
+    internal GameController gameController = null!;
+    private AudioSource audio = null!;
 
     /// <summary>The sensor on the same object.</summary>
     protected abstract ZombieSensor Sensor { get; }
@@ -70,20 +75,24 @@ public abstract class ZombieBehaviour : Component
         AttackIs = false;
         if (zombieAudio.groan == null || zombieAudio.chase == null || zombieAudio.attack == null || (clipsNeeded > 3 && zombieAudio.@catch == null))
             throw new InvalidOperationException($"{this}: zombieAudio needs its groan, chase and attack clips{(clipsNeeded > 3 ? " and its catch" : "")}.");
+        GroanClip = zombieAudio.groan;
+        ChaseClip = zombieAudio.chase;
+        AttackClip = zombieAudio.attack;
+        catchClip = zombieAudio.@catch;
     }
 
     private InvalidOperationException Missing(string what) => new($"{this}: the zombie's object needs {what}.");
 
     protected override void Update()
     {
-        if (AttackIs || gameController!.stageClear) return;
+        if (AttackIs || gameController.stageClear) return;
         ZombieSensor sensor = Sensor;
         if (lastVerdict != sensor.verdict)
         {
             // A new behaviour speaks at once, cutting off the old one.
             timer = VoiceTimerStart;
             lastVerdict = sensor.verdict;
-            audio!.Stop();
+            audio.Stop();
         }
         if (shineIs)
         {
@@ -128,20 +137,23 @@ public abstract class ZombieBehaviour : Component
     protected abstract void Stop();
 
     /// <summary>Plays <paramref name="clip"/> when the voice timer reaches <paramref name="repeat"/> seconds.</summary>
-    protected void Voice(AudioClip? clip, float repeat)
+    protected void Voice(AudioClip clip, float repeat)
     {
         timer += Time.deltaTime;
         if (timer < repeat) return;
-        audio!.PlayOneShot(clip!, 1f);
+        audio.PlayOneShot(clip, 1f);
         timer = 0f;
     }
 
-    protected void PlayClip(AudioClip? clip) => audio!.PlayOneShot(clip!, 1f);
+    protected void PlayClip(AudioClip clip) => audio.PlayOneShot(clip, 1f);
 
-    protected AudioClip? GroanClip => zombieAudio.groan;
-    protected AudioClip? ChaseClip => zombieAudio.chase;
-    protected AudioClip? AttackClip => zombieAudio.attack;
-    protected AudioClip? CatchClip => zombieAudio.@catch;
+    protected AudioClip GroanClip { get; private set; } = null!;
+    protected AudioClip ChaseClip { get; private set; } = null!;
+    protected AudioClip AttackClip { get; private set; } = null!;
+    /// <summary>The catch clip, for the kinds that have one.</summary>
+    protected AudioClip CatchClip => catchClip ?? throw new InvalidOperationException($"{this}: zombieAudio has no catch clip.");
+
+    private AudioClip? catchClip;
 
     /// <summary>True while the control option is the joystick.</summary>
     protected static bool JoystickControl() => DataManager.Instance is { lightControl: not 0 };
@@ -150,8 +162,8 @@ public abstract class ZombieBehaviour : Component
     protected void ChaseToLastSighting(float speed, float voiceRepeat, float giveUpWithin)
     {
         ZombieSensor sensor = Sensor;
-        nav!.speed = speed;
-        anim!.SetInteger(StatusParameter, Walking);
+        nav.speed = speed;
+        anim.SetInteger(StatusParameter, Walking);
         nav.SetDestination(sensor.lastSighting);
         nav.Resume();
         Voice(ChaseClip, voiceRepeat);
@@ -161,8 +173,8 @@ public abstract class ZombieBehaviour : Component
     /// <summary>Walks the route, waiting at each waypoint.</summary>
     protected void PatrolRoute(float speed, float voiceRepeat)
     {
-        nav!.speed = speed;
-        anim!.SetInteger(StatusParameter, Walking);
+        nav.speed = speed;
+        anim.SetInteger(StatusParameter, Walking);
         Voice(GroanClip, voiceRepeat);
         if (wayPointIndex >= patrolWayPoints.Count) wayPointIndex = 0;
         if (Vector3.Distance(transform.position, patrolWayPoints[wayPointIndex].position) < WaypointReached)
@@ -183,8 +195,8 @@ public abstract class ZombieBehaviour : Component
 
     protected void Stand(float voiceRepeat)
     {
-        anim!.SetInteger(StatusParameter, Standing);
-        nav!.Stop();
+        anim.SetInteger(StatusParameter, Standing);
+        nav.Stop();
         Voice(GroanClip, voiceRepeat);
     }
 
@@ -201,7 +213,7 @@ public abstract class ZombieBehaviour : Component
     /// <summary>The target turns on the spot to face the zombie.</summary>
     protected void TurnTargetTowardsZombie()
     {
-        Transform target = player!.transform;
+        Transform target = player.transform;
         Vector3 zombie = transform.position;
         target.LookAt(new Vector3(zombie.X, target.position.Y, zombie.Z));
     }
@@ -209,7 +221,7 @@ public abstract class ZombieBehaviour : Component
     /// <summary>The caught player's light falls: the first light on the target or below it drops a unit.</summary>
     protected void DropTargetLight()
     {
-        Light? light = player!.GetComponentInChildren<Light>();
+        Light? light = player.GetComponentInChildren<Light>();
         if (light != null) light.transform.localPosition += new Vector3(0f, -1f, 0f);
     }
 }

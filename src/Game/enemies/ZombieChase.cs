@@ -14,7 +14,7 @@ public sealed class ZombieChase : ZombieBehaviour
     private const float AttackSpeed = 2f;
     private const float BackStep = 0.01f;
 
-    public ZombieSight? sight;
+    private ZombieSight sight = null!;
 
     public ZombieChase()
     {
@@ -22,7 +22,7 @@ public sealed class ZombieChase : ZombieBehaviour
         patrolWaitTime = 1f;
     }
 
-    protected override ZombieSensor Sensor => sight!;
+    protected override ZombieSensor Sensor => sight;
 
     protected override void Awake()
     {
@@ -37,7 +37,7 @@ public sealed class ZombieChase : ZombieBehaviour
     {
         int hundredths = GameRandom.Range(0, 200);
         yield return Wait.Seconds(hundredths / 100f);
-        anim!.Play();
+        anim.Play();
     }
 
     protected override void Moving() =>
@@ -46,27 +46,27 @@ public sealed class ZombieChase : ZombieBehaviour
     protected override void BackMoving()
     {
         shineIs = true;
-        nav!.Stop();
+        nav.Stop();
         transform.position -= BackStep * transform.forward;
-        anim!.SetInteger(StatusParameter, BackingOff);
+        anim.SetInteger(StatusParameter, BackingOff);
         Voice(GroanClip, VoiceRepeat);
         CountBackOff();
     }
 
     protected override void Attack()
     {
-        bool eventZombie = sight!.huntsEventTarget;
-        if (gameController!.playerAlive)
+        bool eventZombie = sight.huntsEventTarget;
+        if (gameController.playerAlive)
         {
             TurnTargetTowardsZombie();
             if (eventZombie) PlayClip(CatchClip);
             else DropTargetLight();
         }
-        Transform target = player!.transform;
-        nav!.SetDestination(target.position + target.forward);
+        Transform target = player.transform;
+        nav.SetDestination(target.position + target.forward);
         nav.speed = AttackSpeed;
         nav.Resume();
-        anim!.SetBool(AttackParameter, true);
+        anim.SetBool(AttackParameter, true);
         if (!eventZombie) gameController.playerAlive = false;
         AttackIs = true;
     }

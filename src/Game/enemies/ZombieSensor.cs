@@ -9,14 +9,15 @@ namespace Nightward.Enemies;
 /// </summary>
 public abstract class ZombieSensor : Component
 {
-    /// <summary>The verdict; see the class summary.</summary>
-    public ZombieVerdict verdict;
-    /// <summary>Where the target stood at the last notice.</summary>
-    public Vector3 lastSighting;
     /// <summary>An event zombie hunts the scripted target, cannot hear and does not end the stage.</summary>
     public bool huntsEventTarget;
+
+    /// <summary>The verdict; see the class summary.</summary>
+    internal ZombieVerdict verdict;
+    /// <summary>Where the target stood at the last notice.</summary>
+    internal Vector3 lastSighting;
     /// <summary>The player, or the scripted target for an event zombie.</summary>
-    public GameObject? player;
+    internal GameObject player = null!;
 
     private Collider? ownCollider;
     private bool ownColliderLooked;
@@ -78,7 +79,7 @@ public abstract class ZombieSensor : Component
     /// </summary>
     protected bool ClearLine(Vector3 toTarget, float length, int mask)
     {
-        GameObject target = player!;
+        GameObject target = player;
         float lengthSquared = toTarget.LengthSquared();
         if (!(lengthSquared > 0f)) return false;
         Vector3 direction = toTarget / MathF.Sqrt(lengthSquared);

@@ -18,10 +18,10 @@ public sealed class ZombieSight : LineOfSightSensor
     protected override void Test()
     {
         Vector3 zombiePosition = transform.position;
-        Vector3 targetPosition = player!.transform.position;
+        Vector3 targetPosition = player.transform.position;
         Vector3 toTarget = targetPosition - zombiePosition;
         float viewAngle = VectorMath.Angle(toTarget, transform.forward);
-        if (!ClearLine(toTarget, targetDistance, stageMask)) return;
+        if (!ClearLine(toTarget, targetDistance, StageMask)) return;
 
         HearOrSee(playerSteering, viewAngle, fieldOfViewAngle, targetPosition);
         if (Vector3.Distance(zombiePosition, targetPosition) < ReachDistance)

@@ -9,13 +9,18 @@ namespace Nightward.Enemies;
 public sealed class ZombieSpawnTrigger : Component
 {
     /// <summary>The zombie that appears.</summary>
-    public Template? pursuerTemplate;
+    public Template pursuerTemplate = null!;
     /// <summary>Where it appears.</summary>
-    public GameObject? target;
-    /// <summary>The zombie has appeared.</summary>
-    public bool createIs;
+    public GameObject target = null!;
 
-    protected override void Start() => createIs = false;
+    /// <summary>The zombie has appeared.</summary>
+    internal bool createIs;
+
+    protected override void Start()
+    {
+        if (pursuerTemplate == null) throw new InvalidOperationException($"{this}: pursuerTemplate names no zombie template.");
+        if (target == null) throw new InvalidOperationException($"{this}: target names no place for the zombie.");
+    }
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -24,10 +29,5 @@ public sealed class ZombieSpawnTrigger : Component
         CreateZombie();
     }
 
-    private void CreateZombie()
-    {
-        Template template = pursuerTemplate ?? throw new InvalidOperationException($"{this}: pursuerTemplate names no zombie template.");
-        GameObject place = target ?? throw new InvalidOperationException($"{this}: target names no place for the zombie.");
-        template.Instantiate(place.transform.position, Quaternion.Identity);
-    }
+    private void CreateZombie() => pursuerTemplate.Instantiate(target.transform.position, Quaternion.Identity);
 }

@@ -11,7 +11,7 @@ public abstract class FadedScreen : Component
     private const float FadeSeconds = 1f;
 
     /// <summary>Carries the full-screen fader image.</summary>
-    public GameObject? fader;
+    public GameObject fader = null!;
 
     /// <summary>The fader image, found before the screen's first frame.</summary>
     protected Image FaderImage { get; private set; } = null!;

@@ -18,28 +18,28 @@ public sealed class PauseMenu : Component
     private const string ControlBasic = "Control : Basic";
     private const string ControlJoystick = "Control : Joystick";
 
-    /// <summary>The menu's panel, shown while paused.</summary>
-    public GameObject? pauseScreen;
     /// <summary>Holds the shadow button's label.</summary>
-    public GameObject? shadowLabelObject;
+    public GameObject shadowLabelObject = null!;
     /// <summary>Holds the control button's label.</summary>
-    public GameObject? controlLabelObject;
-    public Text? shadowLabel;
-    public Text? controlLabel;
-    public GameObject? player;
-    public PlayerOptions? playerOptions;
+    public GameObject controlLabelObject = null!;
+
     /// <summary>Real seconds since the resume button.</summary>
-    public float leftTime;
+    internal float leftTime;
     /// <summary>A resume waits for its delay.</summary>
-    public bool resumeBtnClick;
+    internal bool resumeBtnClick;
+
+    /// <summary>The menu's panel, shown while paused.</summary>
+    private GameObject pauseScreen = null!;
+    private Text shadowLabel = null!;
+    private Text controlLabel = null!;
+    private PlayerOptions? playerOptions;
 
     protected override void Start()
     {
         pauseScreen = GameObject.FindWithTag(GameTags.Pause)
             ?? throw new InvalidOperationException($"{this}: the pause scene has no object tagged \"{GameTags.Pause}\" for its panel.");
         pauseScreen.SetActive(false);
-        player = GameObject.FindWithTag(GameTags.Player);
-        playerOptions = player?.GetComponent<PlayerOptions>();
+        playerOptions = GameObject.FindWithTag(GameTags.Player)?.GetComponent<PlayerOptions>();
         shadowLabel = LabelOn(shadowLabelObject, nameof(shadowLabelObject));
         controlLabel = LabelOn(controlLabelObject, nameof(controlLabelObject));
         DataManager data = Data();
@@ -52,7 +52,7 @@ public sealed class PauseMenu : Component
         // The phone's back button is Escape; on the desktop P does the same.
         if (Input.GetKeyUp(KeyCode.Escape) || (!Application.isMobilePlatform && Input.GetKeyUp(KeyCode.P)))
         {
-            if (pauseScreen!.activeSelf) OnClickResumeBtn();
+            if (pauseScreen.activeSelf) OnClickResumeBtn();
             else OnClickPauseBtn();
         }
         if (resumeBtnClick)
@@ -71,7 +71,7 @@ public sealed class PauseMenu : Component
 
     public void OnClickPauseBtn()
     {
-        pauseScreen!.SetActive(true);
+        pauseScreen.SetActive(true);
         // A resume still waiting for its delay would set the game running behind the menu.
         resumeBtnClick = false;
         Time.timeScale = 0f;
@@ -79,7 +79,7 @@ public sealed class PauseMenu : Component
 
     public void OnClickResumeBtn()
     {
-        pauseScreen!.SetActive(false);
+        pauseScreen.SetActive(false);
         leftTime = 0f;
         resumeBtnClick = true;
     }
@@ -108,12 +108,12 @@ public sealed class PauseMenu : Component
         {
             data.lightMax = 0;
             QualitySettings.SetQualityLevel(0, true);
-            shadowLabel!.text = ShadowOn;
+            shadowLabel.text = ShadowOn;
         }
         else
         {
             data.lightMax = 1;
-            shadowLabel!.text = ShadowOff;
+            shadowLabel.text = ShadowOff;
         }
         Player(nameof(OnClickLightBtn))?.ApplyShadowOption();
     }
@@ -125,12 +125,12 @@ public sealed class PauseMenu : Component
         if (data.lightControl == 1)
         {
             data.lightControl = 0;
-            controlLabel!.text = ControlBasic;
+            controlLabel.text = ControlBasic;
         }
         else
         {
             data.lightControl = 1;
-            controlLabel!.text = ControlJoystick;
+            controlLabel.text = ControlJoystick;
         }
         Player(nameof(OnClickLightControlBtn))?.ApplyControlOption();
     }

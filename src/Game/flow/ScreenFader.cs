@@ -21,40 +21,42 @@ public sealed class ScreenFader : Component
     private const float BlackSeconds = 0.6f;
 
     public float fadeSpeed = 0.5f;
-    public Image? fader;
-    public GameObject? stageNumberObject;
-    public GameObject? storyLineObject;
-    public Text? stageText;
-    public Text? stageCommentText;
-    public float playTime;
-    public GameObject? musicObject;
-    public AudioSource? music;
+    public GameObject stageNumberObject = null!;
+    public GameObject storyLineObject = null!;
+    /// <summary>Carries the stage music, which the fail and the clear fade out.</summary>
+    public GameObject musicObject = null!;
     public Font? koreanFont;
     public Font? englishFont;
     public Font? japaneseFont;
-    public GameObject? player;
-    public float heartBitSpeed = 1f;
-    public bool heartBitUp = true;
-    public float heartBitTimer;
 
+    internal Text stageText = null!;
+    internal Text stageCommentText = null!;
+    internal AudioSource music = null!;
+    /// <summary>Game time as the attempt began; the clear turns it into the play time.</summary>
+    internal float playTime;
+    internal float heartBitSpeed = 1f;
+    internal bool heartBitUp = true;
+    internal float heartBitTimer;
+
+    private Image fader = null!;
+    private DataManager data = null!;
+    private GameObject? player;
     private Sequence? opening;
     private Sequence? clearing;
     private Sequence? failing;
     private int clearAskedInFrame = -1;
 
-    private Image Fader => fader!;
-
     protected override void Awake()
     {
         fader = GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the fader needs an Image on its own object.");
-        DataManager data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
+        data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
 
         stageText = Required(stageNumberObject, nameof(stageNumberObject)).GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{this}: stageNumberObject '{stageNumberObject!.name}' has no Text.");
+            ?? throw new InvalidOperationException($"{this}: stageNumberObject '{stageNumberObject.name}' has no Text.");
         stageText.text = "Door . " + data.nowStage.ToString(CultureInfo.InvariantCulture);
 
         stageCommentText = Required(storyLineObject, nameof(storyLineObject)).GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{this}: storyLineObject '{storyLineObject!.name}' has no Text.");
+            ?? throw new InvalidOperationException($"{this}: storyLineObject '{storyLineObject.name}' has no Text.");
         stageCommentText.font = Application.systemLanguage switch
         {
             SystemLanguage.Korean => koreanFont,
@@ -66,14 +68,14 @@ public sealed class ScreenFader : Component
 
         playTime = Time.time;
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject!.name}' has no AudioSource.");
+            ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject.name}' has no AudioSource.");
         player = GameObject.FindWithTag(GameTags.Player);
     }
 
     protected override void Start()
     {
-        stageText!.color = Color.clear;
-        stageCommentText!.color = Color.clear;
+        stageText.color = Color.clear;
+        stageCommentText.color = Color.clear;
         opening = StartSequence(Opening());
         StartSequence(StageTitle());
     }
@@ -85,12 +87,12 @@ public sealed class ScreenFader : Component
         while (true)
         {
             FadeToClear();
-            if (Fader.color.a <= 0.05f) break;
+            if (fader.color.a <= 0.05f) break;
             yield return null;
         }
-        Fader.color = Color.clear;
-        Fader.enabled = false;
-        DataManager.Instance?.UnlockAchievement(CurrentStage());
+        fader.color = Color.clear;
+        fader.enabled = false;
+        data.UnlockAchievement(data.nowStage);
     }
 
     /// <summary>
@@ -99,8 +101,8 @@ public sealed class ScreenFader : Component
     /// </summary>
     private IEnumerator StageTitle()
     {
-        Text number = stageText!;
-        Text story = stageCommentText!;
+        Text number = stageText;
+        Text story = stageCommentText;
         var timeline = Timeline.StartingNow();
         while (true)
         {
@@ -127,7 +129,7 @@ public sealed class ScreenFader : Component
     /// <summary>One step of the heartbeat at level 1 (far), 2 (middle) or 3 (near).</summary>
     public void HeartBit(int distance)
     {
-        Fader.enabled = true;
+        fader.enabled = true;
         switch (distance)
         {
             case 1: heartBitSpeed = 0.5f; break;
@@ -137,9 +139,9 @@ public sealed class ScreenFader : Component
         if (heartBitUp)
         {
             HeartBitClear();
-            if (Fader.color.a <= 0.05f) heartBitUp = false;
+            if (fader.color.a <= 0.05f) heartBitUp = false;
         }
-        else if (Fader.color.a < 0.23f)
+        else if (fader.color.a < 0.23f)
         {
             HeartBitRed();
         }
@@ -156,10 +158,10 @@ public sealed class ScreenFader : Component
 
     public void HeartBitOff()
     {
-        Fader.enabled = false;
-        Color color = Fader.color;
+        fader.enabled = false;
+        Color color = fader.color;
         color.a = 0f;
-        Fader.color = color;
+        fader.color = color;
     }
 
     /// <summary>
@@ -187,9 +189,8 @@ public sealed class ScreenFader : Component
     private IEnumerator Fail()
     {
         TakeOverFromOpening();
-        Fader.enabled = true;
+        fader.enabled = true;
         while (!Covered(FadeToRed)) yield return null;
-        DataManager data = DataManager.Instance!;
         Vector3 position = player?.transform.position ?? Vector3.Zero;
         data.GameFail(data.nowStage, playTime, position.X, position.Z);
         SceneManager.LoadScene(data.stageList[data.nowStage]);
@@ -198,7 +199,7 @@ public sealed class ScreenFader : Component
     private IEnumerator Clear()
     {
         TakeOverFromOpening();
-        Fader.enabled = true;
+        fader.enabled = true;
         while (!Covered(FadeToWhite))
         {
             yield return null;
@@ -213,7 +214,7 @@ public sealed class ScreenFader : Component
     private bool Covered(Action fadeStep)
     {
         fadeStep();
-        return Fader.color.a >= 0.95f;
+        return fader.color.a >= 0.95f;
     }
 
     /// <summary>From the next frame on, the tint heads for black, started again every frame until the next stage replaces this one.</summary>
@@ -229,7 +230,6 @@ public sealed class ScreenFader : Component
 
     private void MoveOnToTheNextStage()
     {
-        DataManager data = DataManager.Instance!;
         playTime = Time.time - playTime;
         data.GameClear(data.nowStage, playTime);
         data.ReportAchievement(data.nowStage);
@@ -243,27 +243,27 @@ public sealed class ScreenFader : Component
         StageScenes.Load(data.nowStage == StaffRollStage ? StaffRollScene : data.stageList[data.nowStage]);
     }
 
-    public void FadeToClear() => Fader.color = Color.Lerp(Fader.color, Color.clear, fadeSpeed * Time.deltaTime);
+    public void FadeToClear() => fader.color = Color.Lerp(fader.color, Color.clear, fadeSpeed * Time.deltaTime);
 
     public void FadeToRed()
     {
-        Fader.color = Color.Lerp(Fader.color, Color.red, fadeSpeed * Time.deltaTime);
+        fader.color = Color.Lerp(fader.color, Color.red, fadeSpeed * Time.deltaTime);
         LowerMusic(0.5f * Time.deltaTime / fadeSpeed);
     }
 
     public void FadeToWhite()
     {
-        if (CurrentStage() == SlowClearStage) fadeSpeed = 0.2f;
+        if (data.nowStage == SlowClearStage) fadeSpeed = 0.2f;
         LowerMusic(0.5f * Time.deltaTime / fadeSpeed * 0.5f);
-        Fader.color = Color.Lerp(Fader.color, Color.white, 2f * fadeSpeed * Time.deltaTime);
+        fader.color = Color.Lerp(fader.color, Color.white, 2f * fadeSpeed * Time.deltaTime);
     }
 
     /// <summary>The tint goes to black within 0.2 s; started again each frame while the phase lasts.</summary>
-    public void FadeToBlack() => Fader.CrossFadeColor(Color.black, 0.2f, false, true);
+    public void FadeToBlack() => fader.CrossFadeColor(Color.black, 0.2f, false, true);
 
-    public void HeartBitRed() => Fader.color = Color.Lerp(Fader.color, Color.red, heartBitSpeed * Time.deltaTime);
+    public void HeartBitRed() => fader.color = Color.Lerp(fader.color, Color.red, heartBitSpeed * Time.deltaTime);
 
-    public void HeartBitClear() => Fader.color = Color.Lerp(Fader.color, Color.clear, heartBitSpeed * Time.deltaTime);
+    public void HeartBitClear() => fader.color = Color.Lerp(fader.color, Color.clear, heartBitSpeed * Time.deltaTime);
 
     /// <summary>
     /// A catch or a win during the opening fade ends the opening fade. Left running, it would pull
@@ -273,9 +273,7 @@ public sealed class ScreenFader : Component
     private void TakeOverFromOpening() => StopSequence(opening);
 
     /// <summary>Volume stops at silence rather than going below it.</summary>
-    private void LowerMusic(float amount) => music!.volume = MathF.Max(0f, music.volume - amount);
-
-    private static int CurrentStage() => DataManager.Instance?.nowStage ?? 0;
+    private void LowerMusic(float amount) => music.volume = MathF.Max(0f, music.volume - amount);
 
     private GameObject Required(GameObject? value, string field) =>
         value ?? throw new InvalidOperationException($"{this}: {field} is not set; the stage furniture supplies it.");

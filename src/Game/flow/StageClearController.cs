@@ -3,9 +3,10 @@ namespace Nightward.Flow;
 /// <summary>The exit of a stage: the player standing in its volume wins the stage; nothing else does.</summary>
 public sealed class StageClearController : Component
 {
-    public GameController? gameController;
     /// <summary>The collision shape of the object tagged "Player".</summary>
-    public Collider? player;
+    internal Collider? player;
+
+    private GameController gameController = null!;
 
     protected override void Start()
     {
@@ -21,6 +22,6 @@ public sealed class StageClearController : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (player != null && other == player) gameController!.stageClear = true;
+        if (player != null && other == player) gameController.stageClear = true;
     }
 }

@@ -6,9 +6,11 @@ namespace Nightward.Flow;
 /// <summary>A clock that shows the game time since it started as "minutes : seconds".</summary>
 public sealed class StageClock : Component
 {
-    public float elapsed;
-    public Text? clock;
-    public string shownTime = "";
+    /// <summary>Game seconds since the clock started, and the text it shows for them.</summary>
+    internal float elapsed;
+    internal string shownTime = "";
+
+    private Text clock = null!;
 
     /// <summary>The whole seconds last shown, so the text is only rebuilt when it changes.</summary>
     private int shownSeconds = -1;
@@ -28,6 +30,6 @@ public sealed class StageClock : Component
         int minutes = (int)(elapsed / 60f);
         int seconds = (int)(elapsed % 60f);
         shownTime = minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
-        clock!.text = shownTime;
+        clock.text = shownTime;
     }
 }

@@ -1,3 +1,5 @@
+using Nightward.Data;
+
 namespace Nightward.Flow;
 
 /// <summary>
@@ -14,6 +16,8 @@ public static class StageScenes
         if (source != null && !source.HasScene(sceneName) && source.HasScene(MapScene))
         {
             Log.Warning($"The scene '{sceneName}' is not in this build; back to the stage select map.");
+            // A stage saves its progress as it starts; this one never will, so keep the clear that led here.
+            DataManager.Instance?.Save();
             SceneManager.LoadScene(MapScene);
             return;
         }

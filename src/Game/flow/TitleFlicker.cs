@@ -10,7 +10,7 @@ public sealed class TitleFlicker : Component
     /// <summary>The alpha the widget drops to in a dip.</summary>
     public float dimAlpha = 0.25f;
 
-    private Graphic? graphic;
+    private Graphic graphic = null!;
     private float baseAlpha = 1f;
     private float clock;
 
@@ -26,7 +26,7 @@ public sealed class TitleFlicker : Component
         float phase = clock % period;
         // Three dips in the first 0.6 s of each period, of different lengths.
         bool dim = phase is > 0.05f and < 0.11f or > 0.2f and < 0.24f or > 0.42f and < 0.58f;
-        Color color = graphic!.color;
+        Color color = graphic.color;
         color.a = dim ? baseAlpha * dimAlpha : baseAlpha;
         graphic.color = color;
     }

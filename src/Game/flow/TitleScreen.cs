@@ -20,7 +20,7 @@ public sealed class TitleScreen : FadedScreen
     public GameObject? headphonesCardFader;
     public GameObject? headphonesCard;
     /// <summary>Carries the title music.</summary>
-    public GameObject? musicObject;
+    public GameObject musicObject = null!;
     /// <summary>Shown when the start button is pressed.</summary>
     public GameObject? click;
 

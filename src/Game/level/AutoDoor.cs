@@ -16,18 +16,20 @@ public sealed class AutoDoor : Component
     private const int OpenSound = 1;
     private const int LockedSound = 2;
 
-    public Animator? anim;
-    /// <summary>The doorway's blocking volume: while enabled and solid, nothing passes.</summary>
-    public BoxCollider? blockMove;
     /// <summary>[0] closing, [1] opening, [2] locked.</summary>
     public AudioClip[] sound = [];
-    public AudioSource? audioSource;
-    public GameObject? player;
-    public bool doorOpenIs;
     /// <summary>True while the door is locked; its key clears it.</summary>
     public bool locked;
+
+    internal Animator anim = null!;
+    /// <summary>The doorway's blocking volume: while enabled and solid, nothing passes.</summary>
+    internal BoxCollider blockMove = null!;
+    internal bool doorOpenIs;
     /// <summary>The locked sound has played during this approach.</summary>
-    public bool keySoundIs;
+    internal bool keySoundIs;
+
+    private AudioSource audioSource = null!;
+    private Transform player = null!;
 
     protected override void Start()
     {
@@ -35,8 +37,8 @@ public sealed class AutoDoor : Component
         blockMove = GetComponent<BoxCollider>() ?? throw Missing("a BoxCollider to block the doorway");
         audioSource = GetComponent<AudioSource>() ?? throw Missing("an AudioSource");
         if (sound.Length < 3) throw Missing("three sounds: closing, opening and locked");
-        player = GameObject.FindWithTag(GameTags.Player)
-            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
+        player = (GameObject.FindWithTag(GameTags.Player)
+            ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".")).transform;
         // The first pass runs here, before the doorway is shut and the door marked closed.
         StartSequence(CheckPlayer(0.2f));
         blockMove.enabled = true;
@@ -56,7 +58,10 @@ public sealed class AutoDoor : Component
 
     private void Check()
     {
-        float distance = Vector3.Distance(player!.transform.position, transform.position);
+        // Knocked loose or thrown open, it is no longer a working door: shutting it again could wall
+        // off the doorway with a door lying in it.
+        if (!enabled) return;
+        float distance = Vector3.Distance(player.position, transform.position);
         bool near = distance < NearDistance;
         if (locked)
         {
@@ -64,37 +69,52 @@ public sealed class AutoDoor : Component
             else if (!doorOpenIs && !keySoundIs)
             {
                 keySoundIs = true;
-                audioSource!.PlayOneShot(sound[LockedSound], 1f);
+                audioSource.PlayOneShot(sound[LockedSound], 1f);
             }
             return;
         }
         if (near && !doorOpenIs)
         {
             doorOpenIs = true;
-            anim!.SetBool("IsOpen", true);
-            bool wasBlocking = blockMove!.enabled;
+            anim.SetBool("IsOpen", true);
+            bool wasBlocking = blockMove.enabled;
             blockMove.enabled = false;
-            if (wasBlocking) audioSource!.PlayOneShot(sound[OpenSound], 1f);
+            if (wasBlocking) audioSource.PlayOneShot(sound[OpenSound], 1f);
         }
         else if (!near && doorOpenIs)
         {
             doorOpenIs = false;
-            anim!.SetBool("IsOpen", false);
-            bool wasBlocking = blockMove!.enabled;
+            anim.SetBool("IsOpen", false);
+            bool wasBlocking = blockMove.enabled;
             blockMove.enabled = true;
             // A door flipped open by hand left its volume pass-through; shut means solid again.
             blockMove.isTrigger = false;
-            if (!wasBlocking) audioSource!.PlayOneShot(sound[CloseSound], 1f);
+            if (!wasBlocking) audioSource.PlayOneShot(sound[CloseSound], 1f);
         }
+    }
+
+    /// <summary>
+    /// Thrown open for good by something that does not wait for it (the pursuer, on a door with no
+    /// loose body to knock down): it swings wide, the doorway stays clear, it never shuts or locks again.
+    /// </summary>
+    public void ThrowOpen()
+    {
+        locked = false;
+        doorOpenIs = true;
+        anim.SetBool("IsOpen", true);
+        bool wasBlocking = blockMove.enabled && !blockMove.isTrigger;
+        blockMove.enabled = false;
+        if (wasBlocking) audioSource.PlayOneShot(sound[OpenSound], 1f);
+        enabled = false;
     }
 
     /// <summary>Flips the door between open and shut at once, locked or not.</summary>
     public void TouchDoor()
     {
-        audioSource!.Stop();
+        audioSource.Stop();
         doorOpenIs = !doorOpenIs;
-        anim!.SetBool("IsOpen", doorOpenIs);
-        blockMove!.isTrigger = doorOpenIs;
+        anim.SetBool("IsOpen", doorOpenIs);
+        blockMove.isTrigger = doorOpenIs;
         audioSource.PlayOneShot(sound[doorOpenIs ? OpenSound : CloseSound], 1f);
     }
 

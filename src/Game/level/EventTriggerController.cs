@@ -5,7 +5,7 @@ namespace Nightward.Level;
 /// <summary>A volume that starts the countdown of the stage's event lamp when anything enters it.</summary>
 public sealed class EventTriggerController : Component
 {
-    public Lamp? lamp;
+    private Lamp lamp = null!;
 
     protected override void Start()
     {
@@ -15,5 +15,5 @@ public sealed class EventTriggerController : Component
             ?? throw new InvalidOperationException($"{this}: '{lampObject.name}' is tagged \"{GameTags.EventLamp}\" but has no Lamp.");
     }
 
-    protected override void OnTriggerStay(Collider other) => lamp!.eventTriggered = true;
+    protected override void OnTriggerStay(Collider other) => lamp.eventTriggered = true;
 }

@@ -15,11 +15,11 @@ public sealed class FallingDoorEvent : TriggeredMoment
     private const float FallSpeed = 3f;
 
     /// <summary>The banging door; it carries a BangingDoor and the box that blocks the way.</summary>
-    public GameObject? eventDoor;
+    public GameObject eventDoor = null!;
     /// <summary>The follow camera.</summary>
-    public GameObject? camera;
+    public GameObject camera = null!;
     /// <summary>The point the camera shows.</summary>
-    public GameObject? cameraViewPoint;
+    public GameObject cameraViewPoint = null!;
 
     internal Vector3 doorOriginPosition;
     internal Vector3 doorDownPosition;

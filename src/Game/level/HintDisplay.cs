@@ -13,11 +13,11 @@ public sealed class HintDisplay : Component
 {
     /// <summary>The hint key for each hint number 1 to 3.</summary>
     public HintKeys textKeys = new();
-    public Text? label;
+    public Text label = null!;
     /// <summary>The panel behind the text, shown only while there is a hint.</summary>
-    public GameObject? panel;
+    public GameObject panel = null!;
 
-    private Animator? anim;
+    private Animator anim = null!;
     private Dictionary<string, string> texts = new();
     private int shown = -1;
 
@@ -39,19 +39,20 @@ public sealed class HintDisplay : Component
         Show();
     }
 
-    protected override void Update() => Show();
+    // After the timed sequences, which is where the lessons change the hint number.
+    protected override void LateUpdate() => Show();
 
     private void Show()
     {
-        int number = anim!.GetInteger(HintNumber.Parameter);
+        int number = anim.GetInteger(HintNumber.Parameter);
         if (number == shown) return;
         shown = number;
         string key = textKeys.For(number);
         bool visible = key.Length > 0;
-        panel!.SetActive(visible);
-        if (visible) label!.text = texts[key];
+        panel.SetActive(visible);
+        if (visible) label.text = texts[key];
     }
 
     /// <summary>The text on screen now, or "" when the hint is hidden.</summary>
-    public string ShownText => panel != null && panel.activeSelf && label != null ? label.text : "";
+    public string ShownText => panel.activeSelf ? label.text : "";
 }

@@ -8,14 +8,14 @@ public sealed class Key : Component
     private const float RemoveAfter = 1.2f;
 
     /// <summary>The door this key unlocks.</summary>
-    public GameObject? door;
-    public AutoDoor? doorController;
-    /// <summary>The collision shape of the object tagged "Player".</summary>
-    public Collider? player;
-    /// <summary>Plays the pickup sound when enabled.</summary>
-    public AudioSource? audioSource;
+    public GameObject door = null!;
 
-    private Action? remove;
+    private AutoDoor doorController = null!;
+    /// <summary>The collision shape of the object tagged "Player".</summary>
+    private Collider? player;
+    /// <summary>Plays the pickup sound when enabled.</summary>
+    private AudioSource audioSource = null!;
+    private Action remove = null!;
 
     protected override void Start()
     {
@@ -35,9 +35,9 @@ public sealed class Key : Component
     {
         // Zombies and props do not take keys.
         if (player == null || other != player) return;
-        audioSource!.enabled = true;
-        doorController!.locked = false;
-        Invoke(remove!, RemoveAfter);
+        audioSource.enabled = true;
+        doorController.locked = false;
+        Invoke(remove, RemoveAfter);
     }
 
     public void desObject() => GameObject.Destroy(gameObject);

@@ -13,10 +13,10 @@ public sealed class OccasionalSound : Component
     public float shortestWait = 4f;
     public float longestWait = 9f;
     /// <summary>Seconds until the next play.</summary>
-    public float timer;
+    internal float timer;
 
-    private AudioSource? audioSource;
-    private Random? random;
+    private AudioSource audioSource = null!;
+    private Random random = null!;
 
     protected override void Start()
     {
@@ -34,8 +34,8 @@ public sealed class OccasionalSound : Component
         if (timer > 0f) return;
         timer += NextWait();
         // One shot each time, so a long clip (the bell) rings out under the next.
-        audioSource!.PlayOneShot(audioSource.clip);
+        audioSource.PlayOneShot(audioSource.clip);
     }
 
-    private float NextWait() => shortestWait + (float)random!.NextDouble() * (longestWait - shortestWait);
+    private float NextWait() => shortestWait + (float)random.NextDouble() * (longestWait - shortestWait);
 }

@@ -5,10 +5,10 @@ namespace Nightward.Level;
 /// <summary>The second stage's hint: shown from the start, hidden once the player reaches its spot or turns.</summary>
 public sealed class RunLesson : Component
 {
-    public GameObject? hint;
-    public GameObject? player;
+    public GameObject hint = null!;
+    public GameObject player = null!;
 
-    private Animator? hintAnimator;
+    private Animator hintAnimator = null!;
     private Collider? playerCollider;
 
     protected override void Start()
@@ -21,11 +21,11 @@ public sealed class RunLesson : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (playerCollider != null && other == playerCollider) hintAnimator!.SetInteger(HintNumber.Parameter, 0);
+        if (playerCollider != null && other == playerCollider) hintAnimator.SetInteger(HintNumber.Parameter, 0);
     }
 
     protected override void Update()
     {
-        if (TurnTest.HasTurned(player!.transform)) hintAnimator!.SetInteger(HintNumber.Parameter, 0);
+        if (TurnTest.HasTurned(player.transform)) hintAnimator.SetInteger(HintNumber.Parameter, 0);
     }
 }

@@ -10,7 +10,7 @@ public sealed class TippingObjectEvent : TriggeredMoment
     private const float TipSpeed = 3f;
 
     /// <summary>The object that tips over; it carries a box that blocks the way until it falls.</summary>
-    public GameObject? eventObject;
+    public GameObject eventObject = null!;
 
     private AudioSource sound = null!;
     private Transform player = null!;

@@ -14,12 +14,12 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
     private const int Hidden = 0, ExitShown = 1, TurnShown = 2, WalkShown = 3;
 
     /// <summary>The hint that teaches walking, then turning.</summary>
-    public GameObject? walkHint;
+    public GameObject walkHint = null!;
     /// <summary>The hint that shows the way out once the player has turned.</summary>
-    public GameObject? exitHint;
+    public GameObject exitHint = null!;
     /// <summary>The tapping hints that go with them.</summary>
-    public GameObject? walkTap;
-    public GameObject? exitTap;
+    public GameObject walkTap = null!;
+    public GameObject exitTap = null!;
 
     private Transform player = null!;
     private Collider? playerCollider;

@@ -13,17 +13,17 @@ public sealed class WatchTheHuntEvent : TriggeredMoment
     private const float CameraHeldFor = 7f;
 
     /// <summary>What the event zombies hunt.</summary>
-    public GameObject? eventTarget;
+    public GameObject eventTarget = null!;
     /// <summary>A marker that goes along with the event target.</summary>
-    public GameObject? targetMarker;
+    public GameObject targetMarker = null!;
     /// <summary>The place both jump to.</summary>
-    public GameObject? targetRunsTo;
+    public GameObject targetRunsTo = null!;
     /// <summary>The lamp that dies while the hunt goes on.</summary>
-    public GameObject? eventLamp;
+    public GameObject eventLamp = null!;
     /// <summary>The follow camera.</summary>
-    public GameObject? cameraObject;
+    public GameObject cameraObject = null!;
     /// <summary>The point the camera shows.</summary>
-    public GameObject? cameraViewPoint;
+    public GameObject cameraViewPoint = null!;
 
     private Transform target = null!;
     private Transform marker = null!;

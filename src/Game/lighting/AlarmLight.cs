@@ -11,8 +11,10 @@ public sealed class AlarmLight : Component
     /// <summary>How near the target the level must come before the target flips.</summary>
     public float changeMargin = 0.02f;
     public bool alarmOn;
-    public Light? lightObject;
-    public float targetIntensity;
+
+    internal Light lightObject = null!;
+    /// <summary>The level the light heads for: the high or the low end of the swing.</summary>
+    internal float targetIntensity;
 
     protected override void Awake()
     {
@@ -23,7 +25,7 @@ public sealed class AlarmLight : Component
 
     protected override void Update()
     {
-        Light light = lightObject!;
+        Light light = lightObject;
         float factor = MathF.Min(1f, fadeSpeed * Time.deltaTime);
         if (alarmOn)
         {
@@ -39,7 +41,7 @@ public sealed class AlarmLight : Component
     /// <summary>Heads for the other end of the swing once the level is near enough to this one.</summary>
     public void CheckTargetIntensity()
     {
-        if (MathF.Abs(targetIntensity - lightObject!.intensity) < changeMargin)
+        if (MathF.Abs(targetIntensity - lightObject.intensity) < changeMargin)
             targetIntensity = targetIntensity == highIntensity ? lowIntensity : highIntensity;
     }
 }

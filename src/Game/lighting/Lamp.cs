@@ -12,16 +12,18 @@ public sealed class Lamp : Component
     private const int ShortestDelay = 10;
     private const int LongestDelay = 39;
 
-    public Light? lamp;
     /// <summary>Seconds an event lamp stays on after its trigger; 0 or less: never goes out.</summary>
     public float onTime;
-    public float leftTime;
     public bool goesOutInEvent;
-    public bool eventTriggered;
+
+    internal Light lamp = null!;
+    /// <summary>Seconds since the trigger was passed.</summary>
+    internal float leftTime;
+    internal bool eventTriggered;
     /// <summary>The current flicker wait, in hundredths of a second.</summary>
-    public float delayTime;
+    internal float delayTime;
     /// <summary>The current flicker level, 0 to 39.</summary>
-    public int shine;
+    internal int shine;
 
     // One wait per possible delay, made once, so the flicker makes no garbage.
     private readonly WaitSeconds[] waits = new WaitSeconds[LongestDelay - ShortestDelay + 1];
@@ -45,7 +47,7 @@ public sealed class Lamp : Component
         while (true)
         {
             shine = GameRandom.Range(0, 40);
-            lamp!.intensity = shine * 0.1f;
+            lamp.intensity = shine * 0.1f;
             int delay = GameRandom.Range(ShortestDelay, LongestDelay + 1);
             delayTime = delay;
             yield return waits[delay - ShortestDelay];

@@ -5,15 +5,15 @@ namespace Nightward.Lighting;
 /// <summary>A button that swaps the player's own light for a replacement light and back.</summary>
 public sealed class LightSwapButton : Component
 {
-    public GameObject? player;
-    public Light? playerLight;
-    public GameObject? newLight;
     /// <summary>True: the next press switches the replacement off and the player's light on.</summary>
-    public bool newlight = true;
+    internal bool newlight = true;
+    internal Light playerLight = null!;
+
+    private GameObject newLight = null!;
 
     protected override void Start()
     {
-        player = GameObject.FindWithTag(GameTags.Player)
+        GameObject player = GameObject.FindWithTag(GameTags.Player)
             ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         playerLight = player.GetComponent<Light>()
             ?? throw new InvalidOperationException($"{this}: the player '{player.name}' has no Light on its own object.");
@@ -27,13 +27,13 @@ public sealed class LightSwapButton : Component
         newlight = !newlight;
         if (wasSet)
         {
-            newLight!.SetActive(false);
-            playerLight!.enabled = true;
+            newLight.SetActive(false);
+            playerLight.enabled = true;
         }
         else
         {
-            newLight!.SetActive(true);
-            playerLight!.enabled = false;
+            newLight.SetActive(true);
+            playerLight.enabled = false;
         }
     }
 }

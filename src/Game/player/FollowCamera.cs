@@ -9,13 +9,15 @@ public sealed class FollowCamera : Component
     private const float Height = 14f;
     private const float EventRate = 2f;
 
-    public Transform? target;
     /// <summary>Each frame the camera covers this × the frame time of its remaining way.</summary>
     public float smoothing = 5f;
-    /// <summary>An event holds the camera on <see cref="eventTargetPosition"/>.</summary>
-    public bool eventIs;
     public Transform? secondCamera;
-    public Vector3 eventTargetPosition;
+
+    /// <summary>An event holds the camera on <see cref="eventTargetPosition"/>.</summary>
+    internal bool eventIs;
+    internal Vector3 eventTargetPosition;
+
+    private Transform target = null!;
 
     protected override void Start()
     {
@@ -29,7 +31,6 @@ public sealed class FollowCamera : Component
 
     protected override void Update()
     {
-        if (target == null) return;
         Vector3 goal;
         float rate;
         if (eventIs)

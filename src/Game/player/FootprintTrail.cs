@@ -20,7 +20,7 @@ public sealed class FootprintTrail : Component
     private const float ClosingOffset = 0.2f;
 
     /// <summary>The footprint each print of the trail is made from; right prints are its mirror image.</summary>
-    public Template? print;
+    public Template print = null!;
     /// <summary>How many prints of each foot the trail holds.</summary>
     public int printsPerFoot = 15;
 
@@ -37,12 +37,12 @@ public sealed class FootprintTrail : Component
     private int nextRight;
     private bool leftFootsTurn = true;
     private bool closingPrintDue;
-    private Transform player;
-    private PlayerSteering steering;
-    private NavMeshAgent agent;
-    private Rigidbody body;
-    private GameController controller;
-    private Template printTemplate;
+    private Transform player = null!;
+    private PlayerSteering steering = null!;
+    private NavMeshAgent agent = null!;
+    private Rigidbody body = null!;
+    private GameController controller = null!;
+    private Template printTemplate = null!;
 
     protected override void Awake()
     {

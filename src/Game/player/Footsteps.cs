@@ -20,9 +20,9 @@ public sealed class Footsteps : Component
     private const float PrintGlide = 0.2f;
     private const float PrintStepOffset = 0.06f;
 
-    public GameObject? leftPrint;
-    public GameObject? rightPrint;
-    public StepSounds? stepSounds;
+    public GameObject leftPrint = null!;
+    public GameObject rightPrint = null!;
+    public StepSounds stepSounds = null!;
 
     /// <summary>The left print moves at this beat, the right one at the next.</summary>
     internal bool leftFootsTurn = true;
@@ -34,14 +34,14 @@ public sealed class Footsteps : Component
     internal bool closingStepRunning;
 
     private int stepSoundIndex;
-    private PlayerSteering steering;
-    private Animator animator;
-    private AudioSource audioSource;
-    private Rigidbody body;
-    private Transform left;
-    private Transform right;
-    private List<AudioClip> walkSteps;
-    private List<AudioClip> runSteps;
+    private PlayerSteering steering = null!;
+    private Animator animator = null!;
+    private AudioSource audioSource = null!;
+    private Rigidbody body = null!;
+    private Transform left = null!;
+    private Transform right = null!;
+    private List<AudioClip> walkSteps = null!;
+    private List<AudioClip> runSteps = null!;
 
     protected override void Awake()
     {

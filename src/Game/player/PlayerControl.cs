@@ -15,20 +15,20 @@ public sealed class PlayerControl : Component
     private const float StartDelaySeconds = 2f;
 
     /// <summary>Plays once as the player takes the controls.</summary>
-    public AudioClip? startSound;
+    public AudioClip startSound = null!;
 
     /// <summary>Seconds of physics time waited since the stage began, up to the start delay.</summary>
     internal float startDelay;
     /// <summary>The start walk has begun and the controls are the player's.</summary>
     internal bool started;
 
-    private PlayerSteering steering;
-    private PlayerTurning turning;
-    private TapToWalk taps;
-    private Footsteps footsteps;
-    private AudioSource audioSource;
-    private AudioClip start;
-    private GameController controller;
+    private PlayerSteering steering = null!;
+    private PlayerTurning turning = null!;
+    private TapToWalk taps = null!;
+    private Footsteps footsteps = null!;
+    private AudioSource audioSource = null!;
+    private AudioClip start = null!;
+    private GameController controller = null!;
 
     protected override void Awake()
     {

@@ -13,10 +13,10 @@ public sealed class PlayerOptions : Component
 {
     private const float LightIntensity = 1.5f;
 
-    private PlayerSteering steering;
-    private TapToWalk taps;
-    private GameController controller;
-    private Light playerLight;
+    private PlayerSteering steering = null!;
+    private TapToWalk taps = null!;
+    private GameController controller = null!;
+    private Light playerLight = null!;
 
     protected override void Awake()
     {

@@ -6,7 +6,7 @@ namespace Nightward.Player;
 /// </summary>
 public sealed class PlayerSoundListener : Component
 {
-    public Transform? parentObject;
+    private Transform? parentObject;
 
     protected override void Start()
     {

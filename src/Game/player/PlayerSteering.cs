@@ -22,16 +22,16 @@ public sealed class PlayerSteering : Component
     public float runSpeed = 2.6f;
 
     /// <summary>The player is walking or running.</summary>
-    public bool isMoving;
+    internal bool isMoving;
     /// <summary>The player is running: the zombies hear it.</summary>
-    public bool isRunning;
+    internal bool isRunning;
     /// <summary>Where the walk goes.</summary>
-    public Vector3 walkTarget;
+    internal Vector3 walkTarget;
     /// <summary>The player's displacement of the current step; the footprints point along it.</summary>
-    public Vector3 movement;
+    internal Vector3 movement;
 
-    private NavMeshAgent agent;
-    private Rigidbody body;
+    private NavMeshAgent agent = null!;
+    private Rigidbody body = null!;
 
     protected override void Awake()
     {

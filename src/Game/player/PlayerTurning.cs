@@ -20,8 +20,8 @@ public sealed class PlayerTurning : Component
     /// <summary>Floor rays cast since the stage began (the benchmark reads it).</summary>
     internal long floorRayCasts;
 
-    private Rigidbody body;
-    private Transform lightTransform;
+    private Rigidbody body = null!;
+    private Transform lightTransform = null!;
 
     protected override void Awake()
     {

@@ -12,19 +12,24 @@ public sealed class SoundProp : Component
 
     /// <summary>[0] the moving sound, [1] the drop sound.</summary>
     public AudioClip[] moveAudio = [];
-    public Vector3 beforePosition;
-    public Quaternion beforeRotation = Quaternion.Identity;
-    public AudioSource? audioSource;
-    /// <summary>The prop has tipped over; stays set.</summary>
-    public bool isDrop;
-    public bool isPlayingAudio;
-    public float playTime;
-    public float playingTime;
-    public bool dropSoundPlayIs;
-    public bool startIs;
-    public float startTime;
     /// <summary>The prop is silent until something clears this.</summary>
     public bool eventIs;
+
+    /// <summary>Where the prop stood at the last look; a prop that has moved since sounds.</summary>
+    internal Vector3 beforePosition;
+    internal Quaternion beforeRotation = Quaternion.Identity;
+    /// <summary>The prop has tipped over; stays set.</summary>
+    internal bool isDrop;
+    internal bool isPlayingAudio;
+    /// <summary>How long the sound now playing lasts, and how long it has played.</summary>
+    internal float playTime;
+    internal float playingTime;
+    internal bool dropSoundPlayIs;
+    /// <summary>The first seconds of the stage are silent while everything settles.</summary>
+    internal bool startIs;
+    internal float startTime;
+
+    private AudioSource audioSource = null!;
 
     protected override void Start()
     {
@@ -66,7 +71,7 @@ public sealed class SoundProp : Component
             AudioClip drop = Clip(1);
             playTime = 3f * drop.length;
             playingTime = 0f;
-            audioSource!.PlayOneShot(drop, 1f);
+            audioSource.PlayOneShot(drop, 1f);
             dropSoundPlayIs = true;
         }
 
@@ -75,7 +80,7 @@ public sealed class SoundProp : Component
             if (!dropSoundPlayIs)
             {
                 isPlayingAudio = false;
-                audioSource!.Pause();
+                audioSource.Pause();
             }
             return;
         }
@@ -84,7 +89,7 @@ public sealed class SoundProp : Component
             AudioClip moving = Clip(0);
             playTime = moving.length;
             playingTime = 0f;
-            audioSource!.PlayOneShot(moving, 1f);
+            audioSource.PlayOneShot(moving, 1f);
             isPlayingAudio = true;
         }
         beforePosition = transform.position;

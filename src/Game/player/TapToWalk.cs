@@ -16,7 +16,7 @@ public sealed class TapToWalk : Component
     /// <summary>Longest gap in seconds between two taps for the second to make the player run.</summary>
     public float doubleTapTime = 0.3f;
     /// <summary>The ring laid on the floor where a tap sends the player; it comes in the template and lies loose in the level.</summary>
-    public GameObject? tapMarker;
+    public GameObject tapMarker = null!;
 
     /// <summary>The floor point of a finished tap not yet taken; zero means none.</summary>
     internal Vector3 pendingTap;
@@ -31,11 +31,11 @@ public sealed class TapToWalk : Component
     internal bool? mobilePlatformOverride;
 
     private float lastTapTime;
-    private PlayerSteering steering;
-    private PlayerTurning turning;
-    private Transform marker;
-    private SpriteRenderer markerRenderer;
-    private Material markerMaterial;
+    private PlayerSteering steering = null!;
+    private PlayerTurning turning = null!;
+    private Transform marker = null!;
+    private SpriteRenderer markerRenderer = null!;
+    private Material markerMaterial = null!;
 
     private bool IsMobilePlatform => mobilePlatformOverride ?? Application.isMobilePlatform;
 

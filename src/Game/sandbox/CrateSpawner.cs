@@ -10,7 +10,7 @@ public sealed class CrateSpawner : Component
     public int count = 5;
     public float interval = 1f;
     public float halfSize = 4f;
-    public int spawned;
+    internal int spawned;
 
     protected override void Start() => StartSequence(SpawnAll());
 

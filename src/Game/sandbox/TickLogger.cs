@@ -8,7 +8,7 @@ public sealed class TickLogger : Component
 {
     public float period = 2f;
     public string text = "tick";
-    public int ticks;
+    internal int ticks;
     public AudioClip? clip;
 
     protected override void Awake() => StartSequence(Tick());

@@ -17,15 +17,15 @@ public sealed class WaypointWalker : Component
     /// <summary>How far in front of the doorway the walker lines up before going through.</summary>
     public float approachDistance = 1f;
 
-    public int waypointIndex;
+    internal int waypointIndex;
     /// <summary>"waypoint", "doorway" (lining up) or "through".</summary>
-    public string heading = "waypoint";
+    internal string heading = "waypoint";
     /// <summary>Where the walker stands, read after every physics step.</summary>
-    public Vector3 position;
+    internal Vector3 position;
     /// <summary>True when the last step moved the walker less than a quarter of the way asked: something blocks it.</summary>
-    public bool stalled;
+    internal bool stalled;
 
-    private Rigidbody? body;
+    private Rigidbody body = null!;
     private Vector3 positionBeforeStep;
     private float askedDistance;
 
@@ -54,7 +54,7 @@ public sealed class WaypointWalker : Component
         askedDistance = step;
         positionBeforeStep = position;
         if (step <= 0f) return;
-        body!.MovePosition(position + Vector3.Normalize(toAim) * step);
+        body.MovePosition(position + Vector3.Normalize(toAim) * step);
     }
 
     /// <summary>The point to walk at now: the waypoint itself once on its side of the wall.</summary>

@@ -39,7 +39,7 @@ public sealed class NextMoves
     {
         var moves = new List<Candidate>();
         TrialOutcome outcome = node.Outcome;
-        foreach (float wait in Waits) moves.Add(new Candidate(node, node.Taps, new TrialStop(TapScript.RoundTime(outcome.EndTime + wait), null, 0f)));
+        foreach (float wait in Waits) moves.Add(new Candidate(node, node.Taps, new TrialStop(TapEvents.RoundTime(outcome.EndTime + wait), null, 0f)));
         // At a spot that wins in its own time (the last stage's television), only waiting is left.
         if (node.Remaining < StageGoals.Reached) return moves;
 
@@ -68,16 +68,19 @@ public sealed class NextMoves
         {
             if (!float.IsPositiveInfinity(remaining)) targets.Add((point, true));
         }
+        // Just short of the goal (a doorway before an exit) the hops above are too long or lead
+        // nowhere better: the step onto it is a move of its own.
+        if (leg.At(here) < ShortestHop && leg.NearestGoalCell(here, ShortestHop) is Vector2 onGoal) targets.Add((onGoal, false));
         Cover(map, lattice, outcome.Hunters, here, targets);
         for (int index = 0; index < AnywhereTaps && lattice.Count > 0; index++) targets.Add((lattice[random.Next(lattice.Count)].point, false));
 
         float lastTap = node.Taps.Count == 0 ? float.NegativeInfinity : node.Taps[^1].Time + (node.Taps[^1].Run ? PlannedTap.RunTapGap : 0f);
-        float tapTime = TapScript.RoundTime(MathF.Max(outcome.EndTime + 0.05f, lastTap + TapSpacing) + 0.005f);
+        float tapTime = TapEvents.RoundTime(MathF.Max(outcome.EndTime + 0.05f, lastTap + TapSpacing) + 0.005f);
         float legHere = leg.At(here);
         var tried = new HashSet<(int, bool)>();
         foreach ((Vector2 target, bool bothGaits) in targets)
         {
-            Vector2 point = TapScript.RoundPoint(target);
+            Vector2 point = TapEvents.RoundPoint(target);
             int cell = map.CellAt(point);
             for (int gait = 0; gait < (bothGaits ? 2 : 1); gait++)
             {

@@ -155,7 +155,7 @@ public static class SolverCommand
             $"{result.SceneName}, found by the solver (seed {result.Entry.Seed}, {result.Entry.FramesPerSecond:0.#} fps): clears at {result.ClearTime:0.0} s.",
             $"Play it: --headless {result.Entry.PlaybackArguments} --input FILE. Two taps 0.1 s apart are a run.",
         ];
-        return ScriptWriter.Write(TapScript.ToInputEvents(result.Taps), comment);
+        return ScriptWriter.Write(TapEvents.ToInputEvents(result.Taps), comment);
     }
 
     private static void WriteScript(string path, string script)

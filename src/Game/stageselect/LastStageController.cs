@@ -1,37 +1,44 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 using Nightward.Engine.Rendering;
 using Nightward.Engine.UI;
 using Nightward.Flow;
+using Nightward.Level;
 
 namespace Nightward.StageSelect;
 
 /// <summary>
 /// The television of the last stage. Once something reaches it, it lights up and hisses, three
 /// lines of a news report come and go, the screen fades out, and the stage counts as won.
+/// Whatever reaches it first, the player, a zombie or a prop, starts the news.
 /// </summary>
-public sealed class LastStageController : Component
+public sealed class LastStageController : TriggeredMoment
 {
-    public GameController? gameController;
-    public Light? tvLight;
-    public AudioSource? tvAudio;
+    private const float LineFadeSeconds = 1f;
+    private const float ScreenFadeSeconds = 8f;
+
     /// <summary>The news jingle, played as the report begins.</summary>
     public AudioClip? newsClip;
-    public GameObject? faderObject;
-    public Image? fader;
+    /// <summary>The full-screen image the report ends under.</summary>
+    public GameObject faderObject = null!;
     /// <summary>The news line on screen.</summary>
-    public GameObject? newsLineObject;
-    public Text? newsLine;
-    public string lastText1String = "";
-    public string lastText2String = "";
-    public string lastText3String = "";
+    public GameObject newsLineObject = null!;
     public Font? koreanFont;
     public Font? japaneseFont;
     public Font? englishFont;
-    /// <summary>Seconds since the television was reached.</summary>
-    public float lastEventTime;
-    /// <summary>Step of the news sequence, 0 to 6.</summary>
-    public int lastTextCount;
-    public bool isInTrigger;
+
+    /// <summary>The three lines of the report, in the device's language.</summary>
+    internal string lastText1String = "";
+    internal string lastText2String = "";
+    internal string lastText3String = "";
+
+    /// <summary>Seconds the set has been on, counted frame by frame.</summary>
+    private float onFor;
+    private GameController gameController = null!;
+    private Light tvLight = null!;
+    private AudioSource tvAudio = null!;
+    private Image fader = null!;
+    private Text newsLine = null!;
 
     protected override void Start()
     {
@@ -42,15 +49,13 @@ public sealed class LastStageController : Component
         tvLight = gameObject.GetComponentInChildren<Light>() ?? throw new InvalidOperationException($"{this}: the television has no Light.");
         tvAudio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the television has no AudioSource.");
 
-        GameObject screenFader = faderObject ?? throw new InvalidOperationException($"{this}: faderObject is not set in the scene.");
-        fader = screenFader.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: faderObject '{screenFader.name}' has no Image.");
-        GameObject line = newsLineObject ?? throw new InvalidOperationException($"{this}: newsLineObject is not set in the scene.");
-        newsLine = line.GetComponent<Text>() ?? throw new InvalidOperationException($"{this}: newsLineObject '{line.name}' has no Text.");
+        if (faderObject == null) throw new InvalidOperationException($"{this}: faderObject is not set in the scene.");
+        fader = faderObject.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: faderObject '{faderObject.name}' has no Image.");
+        if (newsLineObject == null) throw new InvalidOperationException($"{this}: newsLineObject is not set in the scene.");
+        newsLine = newsLineObject.GetComponent<Text>() ?? throw new InvalidOperationException($"{this}: newsLineObject '{newsLineObject.name}' has no Text.");
         fader.CrossFadeAlpha(0f, 0f, false);
         newsLine.CrossFadeAlpha(0f, 0f, false);
 
-        lastEventTime = 0f;
-        lastTextCount = 0;
         lastText1String = ScreenTexts.Get("news1");
         lastText2String = ScreenTexts.Get("news2");
         lastText3String = ScreenTexts.Get("news3");
@@ -62,57 +67,50 @@ public sealed class LastStageController : Component
         };
     }
 
-    /// <summary>Whatever reaches the television first, the player, a zombie or a prop, starts the news.</summary>
-    protected override void OnTriggerStay(Collider other)
+    protected override IEnumerator Moment()
     {
-        if (isInTrigger) return;
-        tvLight!.intensity = 7f;
-        tvAudio!.Play();
-        isInTrigger = true;
+        // Reached in this frame's physics step, the set has been on for the whole frame.
+        onFor = Time.deltaTime;
+        // It comes on with its hiss; after a second the report begins with its jingle...
+        tvLight.intensity = 7f;
+        tvAudio.Play();
+        yield return OnFor(1f);
+        ShowLine(lastText1String);
+        if (newsClip != null) tvAudio.PlayOneShot(newsClip, 1f);
+        // ...each line stays five or six seconds and is gone a second before the next...
+        yield return OnFor(6f);
+        HideLine();
+        yield return OnFor(7f);
+        ShowLine(lastText2String);
+        yield return OnFor(13f);
+        HideLine();
+        yield return OnFor(14f);
+        ShowLine(lastText3String);
+        // ...the last stays while the screen fades out over 8 s, and after 24 s the stage is won.
+        yield return OnFor(15f);
+        fader.CrossFadeAlpha(1f, ScreenFadeSeconds, false);
+        yield return OnFor(24f);
+        LastStageEnd();
     }
 
-    protected override void Update()
+    /// <summary>Waits until the set has been on for more than <paramref name="seconds"/>, adding up the frames as they pass.</summary>
+    private IEnumerator OnFor(float seconds)
     {
-        if (!isInTrigger) return;
-        lastEventTime += Time.deltaTime;
-        Text line = newsLine!;
-        if (lastEventTime > 1f && lastTextCount == 0)
+        while (!(onFor > seconds))
         {
-            lastTextCount = 1;
-            line.CrossFadeAlpha(1f, 1f, false);
-            line.text = lastText1String;
-            if (newsClip != null) tvAudio!.PlayOneShot(newsClip, 1f);
+            yield return null;
+            onFor += Time.deltaTime;
         }
-        if (lastEventTime > 6f && lastTextCount == 1)
-        {
-            lastTextCount = 2;
-            line.CrossFadeAlpha(0f, 1f, false);
-        }
-        if (lastEventTime > 7f && lastTextCount == 2)
-        {
-            lastTextCount = 3;
-            line.CrossFadeAlpha(1f, 1f, false);
-            line.text = lastText2String;
-        }
-        if (lastEventTime > 13f && lastTextCount == 3)
-        {
-            lastTextCount = 4;
-            line.CrossFadeAlpha(0f, 1f, false);
-        }
-        if (lastEventTime > 14f && lastTextCount == 4)
-        {
-            lastTextCount = 5;
-            line.CrossFadeAlpha(1f, 1f, false);
-            line.text = lastText3String;
-        }
-        if (lastEventTime > 15f && lastTextCount == 5)
-        {
-            lastTextCount = 6;
-            fader!.CrossFadeAlpha(1f, 8f, false);
-        }
-        if (lastEventTime > 24f && lastTextCount == 6) gameController!.stageClear = true;
     }
+
+    private void ShowLine(string text)
+    {
+        newsLine.CrossFadeAlpha(1f, LineFadeSeconds, false);
+        newsLine.text = text;
+    }
+
+    private void HideLine() => newsLine.CrossFadeAlpha(0f, LineFadeSeconds, false);
 
     /// <summary>Wins the stage at once; for a control or an animation event to call.</summary>
-    public void LastStageEnd() => gameController!.stageClear = true;
+    public void LastStageEnd() => gameController.stageClear = true;
 }

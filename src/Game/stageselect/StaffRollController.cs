@@ -1,6 +1,8 @@
+using System.Collections;
 using Nightward.Data;
 using Nightward.Engine.Audio;
 using Nightward.Engine.UI;
+using Nightward.Level;
 
 namespace Nightward.StageSelect;
 
@@ -20,56 +22,67 @@ public sealed class StaffRollController : Component
     private const float MusicFadeIn = 4f;
     private const float ClosingFadeAt = 61f;
     private const float ClosingFadeSeconds = 3f;
+    private const float MusicFadeOutPerSecond = 0.3f;
     private const float LeaveAt = 65f;
 
     /// <summary>The credits panel that rises.</summary>
-    public GameObject? staffRollObject;
-    public UIRect? staffRollTransform;
+    public GameObject staffRollObject = null!;
     /// <summary>The closing image.</summary>
-    public GameObject? closingImageObject;
-    public Image? closingImage;
-    public AudioSource? music;
+    public GameObject closingImageObject = null!;
     /// <summary>Shown only when the staff roll was opened from the map.</summary>
     public GameObject? exitButton;
-    public float leftTime;
-    public bool closingImageFading;
 
-    private DataManager? data;
+    private UIRect staffRollTransform = null!;
+    private Image closingImage = null!;
+    private AudioSource music = null!;
+    private DataManager data = null!;
 
     protected override void Start()
     {
-        GameObject roll = staffRollObject ?? throw new InvalidOperationException($"{this}: staffRollObject is not set in the scene.");
-        staffRollTransform = roll.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{this}: the credits panel '{roll.name}' has no UIRect.");
+        if (staffRollObject == null) throw new InvalidOperationException($"{this}: staffRollObject is not set in the scene.");
+        staffRollTransform = staffRollObject.GetComponent<UIRect>() ?? throw new InvalidOperationException($"{this}: the credits panel '{staffRollObject.name}' has no UIRect.");
         music = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the staff roll needs an AudioSource for its music.");
-        closingImageFading = false;
-        GameObject closing = closingImageObject ?? throw new InvalidOperationException($"{this}: closingImageObject is not set in the scene.");
-        closingImage = closing.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the closing image '{closing.name}' has no Image.");
+        if (closingImageObject == null) throw new InvalidOperationException($"{this}: closingImageObject is not set in the scene.");
+        closingImage = closingImageObject.GetComponent<Image>() ?? throw new InvalidOperationException($"{this}: the closing image '{closingImageObject.name}' has no Image.");
         data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
         if (data.nowStage == 0) exitButton?.SetActive(true);
+        StartSequence(RiseToTheTop());
+        StartSequence(Roll());
     }
 
     /// <summary>How far the credits have risen: layout y grows downwards, so rising is a smaller y.</summary>
-    public float RollHeight => -staffRollTransform!.anchoredPosition.Y;
+    public float RollHeight => -staffRollTransform.anchoredPosition.Y;
 
-    protected override void Update()
+    /// <summary>The credits rise from the first frame until they reach the top.</summary>
+    private IEnumerator RiseToTheTop()
     {
-        float deltaTime = Time.deltaTime;
-        if (leftTime < MusicFadeIn) music!.volume += deltaTime / MusicFadeIn;
-        leftTime += deltaTime;
-        if (RollHeight < TopOfRoll) staffRollTransform!.anchoredPosition.Y -= RiseSpeed * deltaTime;
-        if (leftTime > ClosingFadeAt)
+        while (RollHeight < TopOfRoll)
         {
-            if (!closingImageFading)
-            {
-                closingImage!.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
-                // The words on the closing image go with it.
-                foreach (Text words in closingImageObject!.GetComponentsInChildren<Text>()) words.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
-                closingImageFading = true;
-            }
-            music!.volume -= 0.3f * deltaTime;
+            staffRollTransform.anchoredPosition.Y -= RiseSpeed * Time.deltaTime;
+            yield return null;
         }
-        if (leftTime > LeaveAt) SceneManager.LoadScene(data!.nowStage == LastStage ? LastStageScene : MapScene);
     }
+
+    /// <summary>
+    /// The music comes up from silence over the first seconds; at 61 s the closing image fades out
+    /// and the music dies away, and at 65 s the game goes on.
+    /// </summary>
+    private IEnumerator Roll()
+    {
+        var timeline = Timeline.StartingNow();
+        yield return StageEventParts.EveryFrameUntil(this, timeline.At(MusicFadeIn), RaiseTheMusic);
+        music.volume = 1f;
+        yield return timeline.At(ClosingFadeAt);
+        closingImage.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
+        // The words on the closing image go with it.
+        foreach (Text words in closingImageObject.GetComponentsInChildren<Text>()) words.CrossFadeAlpha(0f, ClosingFadeSeconds, false);
+        yield return StageEventParts.EveryFrameUntil(this, timeline.At(LeaveAt), LowerTheMusic);
+        SceneManager.LoadScene(data.nowStage == LastStage ? LastStageScene : MapScene);
+    }
+
+    private void RaiseTheMusic() => music.volume += Time.deltaTime / MusicFadeIn;
+
+    private void LowerTheMusic() => music.volume -= MusicFadeOutPerSecond * Time.deltaTime;
 
     /// <summary>The exit button: back to the map.</summary>
     public void exitBtnCallback() => SceneManager.LoadScene(MapScene);

@@ -30,35 +30,37 @@ public sealed class StageSelectMap : Component
     private const int TapMask = ~(1 << 2);
 
     /// <summary>The door copied for every block of the row.</summary>
-    public Template? stageBlock;
-    /// <summary>Index of the last block before the end block; the row scrolls up to stage × 1.5.</summary>
-    public int stage;
-    public int floorMask;
-    public AudioSource? audioSource;
-    /// <summary>The door last tapped.</summary>
-    public Animator? anim;
+    public Template stageBlock = null!;
     /// <summary>[0] the tap, [1] the door opening.</summary>
     public AudioClip[] audioClip = [];
-    public GameObject? fadeOutPanel;
+    /// <summary>Covers the map as a stage is entered.</summary>
+    public GameObject fadeOutPanel = null!;
     public GameObject? staffButton;
     public GameObject? exitButton;
     public GameObject? achievementButton;
-    public float stageDistance;
-    public bool isDrag;
-    public Vector3 dragBeforePosition;
-    public Vector3 dragNewPosition;
-    public float autoMoveDistance;
+
+    /// <summary>Index of the last block before the end block; the row scrolls up to stage × 1.5.</summary>
+    internal int stage;
+    /// <summary>How far the row glides, to the stage played last.</summary>
+    internal float stageDistance;
+    internal bool isDrag;
+    internal Vector3 dragBeforePosition;
+    internal Vector3 dragNewPosition;
+    /// <summary>The row's coasting step after a drag, smaller every frame.</summary>
+    internal float autoMoveDistance;
     /// <summary>The row is still gliding to the stage played last; touches wait for it.</summary>
     internal bool gliding = true;
     /// <summary>A door has been tapped and its stage is being entered.</summary>
     internal bool entering;
 
-    private DataManager? data;
+    private AudioSource audioSource = null!;
+    private DataManager data = null!;
+    /// <summary>The door last tapped.</summary>
+    private Animator? anim;
 
     protected override void Awake()
     {
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: the map root needs an AudioSource for the door sounds.");
-        floorMask = GameLayers.FloorMask;
         data = DataManager.Instance ?? throw new InvalidOperationException($"{this}: the game data is gone (the game is quitting).");
         data.Load();
         data.nowStage = 0;
@@ -213,7 +215,7 @@ public sealed class StageSelectMap : Component
     private bool FloorPoint(Touch touch, out float x)
     {
         x = 0f;
-        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, FloorRayLength, floorMask)) return false;
+        if (!Physics.Raycast(TouchRay(touch), out RaycastHit hit, FloorRayLength, GameLayers.FloorMask)) return false;
         x = hit.point.X;
         return true;
     }
@@ -244,7 +246,7 @@ public sealed class StageSelectMap : Component
     {
         yield return null;
         var timeline = Timeline.StartingNow();
-        audioSource!.PlayOneShot(Clip(0), 1f);
+        audioSource.PlayOneShot(Clip(0), 1f);
         yield return timeline.At(1f);
         audioSource.PlayOneShot(Clip(1), 1f);
         anim?.SetBool("Open", true);
@@ -257,19 +259,19 @@ public sealed class StageSelectMap : Component
     /// <summary>Starts entering stage <paramref name="name"/>.</summary>
     public void OpenStage(int name)
     {
-        data!.nowStage = name;
+        data.nowStage = name;
         if (entering) return;
         entering = true;
         StartSequence(EnterTheTappedStage());
     }
 
-    public void EnterStage() => Nightward.Flow.StageScenes.Load(data!.stageList[data.nowStage]);
+    public void EnterStage() => Nightward.Flow.StageScenes.Load(data.stageList[data.nowStage]);
 
     /// <summary>The staff roll button.</summary>
     public void StaffRollOpen() => SceneManager.LoadScene(StaffRollScene);
 
     /// <summary>The achievements button; this game keeps no achievements, so nothing shows.</summary>
-    public void OpenAchievement() => data!.openAchievement();
+    public void OpenAchievement() => data.openAchievement();
 
     public void Quit() => Application.Quit();
 

@@ -13,13 +13,12 @@ namespace Nightward.Tests.Content;
 public sealed class ContentFolderTests : IDisposable
 {
     private readonly TemporaryFolder extra = new();
-    private readonly TemporaryFolder data = new();
+    private GameHarness? game;
 
     public void Dispose()
     {
-        Runtime.ClearCurrent();
+        game?.Dispose();
         extra.Dispose();
-        data.Dispose();
     }
 
     private void Write(string relativePath, string text)
@@ -29,12 +28,7 @@ public sealed class ContentFolderTests : IDisposable
         File.WriteAllText(file, text);
     }
 
-    private Runtime Game(bool withExtra = true)
-    {
-        Runtime runtime = GameSetup.CreateRuntime(seed: 1, SystemLanguage.English, data.Path, extraContentFolders: withExtra ? [extra.Path] : null);
-        runtime.MakeCurrent();
-        return runtime;
-    }
+    private GameHarness Game(bool withExtra = true) => game = new GameHarness(extraContentFolders: withExtra ? [extra.Path] : null);
 
     private const string MarkedScene = """{ "objects": [ { "name": "Designer's Ward" } ] }""";
 
@@ -45,14 +39,14 @@ public sealed class ContentFolderTests : IDisposable
         Write("templates/Lamp.json", """
             { "name": "Lamp", "components": [ { "type": "Light", "lightType": "Point", "range": 2.5 }, { "type": "Lamp" } ] }
             """);
-        Runtime runtime = Game();
+        GameHarness game = Game();
 
-        runtime.Scenes.LoadSceneNow("Stage_2");
+        game.Load("Stage_2");
         Assert.NotNull(GameObject.Find("Designer's Ward"));
         Assert.Null(GameObject.Find("Ward"));
 
         // The game's own stage 1 now places the folder's lamp: no bulb, a short reach unless the scene sets its own.
-        runtime.Scenes.LoadSceneNow("Stage_1");
+        game.Load("Stage_1");
         Nightward.Lighting.Lamp[] lamps = GameObject.FindObjectsOfType<Nightward.Lighting.Lamp>();
         Assert.Equal(3, lamps.Length);
         Assert.All(lamps, lamp => Assert.Null(lamp.transform.Find("Bulb")));
@@ -66,7 +60,7 @@ public sealed class ContentFolderTests : IDisposable
     public void A_new_stage_scene_plays_in_its_slot_of_the_stage_order(string entry)
     {
         Write("scenes/Stage_4.json", MarkedScene);
-        Runtime runtime = Game();
+        GameHarness game = Game();
         DataManager data = DataManager.Instance!;
         Assert.Equal("Stage_4", data.stageList[4]);
 
@@ -75,24 +69,26 @@ public sealed class ContentFolderTests : IDisposable
             // As the stage select map enters a stage: through the stage loader that falls back to the map.
             data.nowStage = 4;
             StageScenes.Load(data.stageList[data.nowStage]);
-            runtime.Frame(1f / 30f);
+            game.Frames(1);
         }
         else
         {
-            GameSetup.StartStage(runtime, 4);
+            game.StartStage(4);
         }
 
-        Assert.Equal("Stage_4", runtime.Scenes.ActiveScene.name);
+        Assert.Equal("Stage_4", game.Runtime.Scenes.ActiveScene.name);
         Assert.NotNull(GameObject.Find("Designer's Ward"));
     }
 
     [Fact]
-    public void Without_the_folder_stage_4_still_leads_back_to_the_map()
+    public void Without_the_folder_stage_4_plays_the_games_own_scene_or_leads_back_to_the_map()
     {
-        Runtime runtime = Game(withExtra: false);
+        GameHarness game = Game(withExtra: false);
         StageScenes.Load(DataManager.Instance!.stageList[4]);
-        runtime.Frame(1f / 30f);
-        Assert.Equal(StageScenes.MapScene, runtime.Scenes.ActiveScene.name);
+        game.Frames(1);
+        string expected = game.Library.HasScene("Stage_4") ? "Stage_4" : StageScenes.MapScene;
+        Assert.Equal(expected, game.Runtime.Scenes.ActiveScene.name);
+        Assert.Null(GameObject.Find("Designer's Ward"));
     }
 
     [Fact]
@@ -107,10 +103,10 @@ public sealed class ContentFolderTests : IDisposable
         Write("texts/hints.json", """{ "en": { "walk": "Walk, designer." } }""");
         Write("texts/screens.json", """{ "news1": { "en": "Designer news", "ko": "뉴스", "ja": "ニュース" } }""");
         Write("texts/story.json", """{ "en": { "4": "A designer's stage." } }""");
-        Runtime runtime = Game();
-        IReadOnlyList<string> folders = GameSetup.Library(runtime).Folders;
+        GameHarness game = Game();
+        IReadOnlyList<string> folders = game.Library.Folders;
 
-        runtime.Scenes.LoadSceneNow("Stage_1");
+        game.Load("Stage_1");
         GameObject ward = GameObject.Find("Ward")!;
         MeshRenderer wall = ward.transform.Children.First(child => child.gameObject.name.StartsWith("Wall")).gameObject.GetComponent<MeshRenderer>()!;
         MeshRenderer floor = ward.transform.Children.First(child => child.gameObject.name.StartsWith("Floor")).gameObject.GetComponent<MeshRenderer>()!;
@@ -149,12 +145,12 @@ public sealed class ContentFolderTests : IDisposable
         string file = extra.Combine(relativePath.Split('/'));
         Exception fault = Assert.ThrowsAny<Exception>(() =>
         {
-            Runtime runtime = Game();
-            IReadOnlyList<string> folders = GameSetup.Library(runtime).Folders;
-            GameSetup.StartStage(runtime, 3);
+            GameHarness game = Game();
+            IReadOnlyList<string> folders = game.Library.Folders;
+            game.StartStage(3);
             HintTexts.Load(folders, SystemLanguage.English);
             GameSounds.Clip(folders, "doorOpen");
-            runtime.Scenes.LoadSceneNow("Stage_4");
+            game.Load("Stage_4");
         });
 
         Assert.True(fault is ContentException or SoundRecipeException, $"{fault.GetType().Name}: {fault.Message}");

@@ -10,7 +10,7 @@ namespace Nightward.Tests.Enemies;
 
 public sealed class PursuerDoorTests
 {
-    private static GameObject Door(Vector3 position, string tag, ZombieArena arena)
+    private static GameObject Door(Vector3 position, string tag, GameHarness arena)
     {
         var door = new GameObject("Door") { tag = tag, layer = GameLayers.Stage };
         door.transform.position = position;
@@ -29,33 +29,33 @@ public sealed class PursuerDoorTests
         return door;
     }
 
-    private static AudioClip Clip(ZombieArena arena, string name) => (AudioClip)arena.Library.Assets.Find(typeof(AudioClip), name)!;
+    private static AudioClip Clip(GameHarness arena, string name) => (AudioClip)arena.Library.Assets.Find(typeof(AudioClip), name)!;
 
     [Theory]
     [InlineData(GameTags.Door, RigidbodyConstraints.None)]
     [InlineData(Tags.Untagged, RigidbodyConstraints.FreezeAll)]
     public void The_pursuer_knocks_loose_the_doors_it_bumps_into_and_says_what_it_hit(string tag, RigidbodyConstraints after)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? door = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Room(8f);
+            SceneParts.Room(8f);
             // A loose door leaf across its way: the pursuer, broader than the way keeps off things, brushes it going round.
-            door = Door(new Vector3(0f, 1f, 3f), tag, a);
+            door = Door(new Vector3(0f, 1f, 3f), tag, arena);
             // Beyond the door's reach, so it stays shut.
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 7f));
-            a.Furniture();
-            a.Zombie("PursuerZombie", new Vector3(0f, 0f, -3f));
+            arena.PlacePlayer(new Vector3(0f, 0f, 7f));
+            arena.Furniture();
+            arena.Place("PursuerZombie", new Vector3(0f, 0f, -3f));
         });
 
         arena.Seconds(6f);
 
-        Assert.Contains(arena.Game.LogLines, line => line.Contains($"bumped into '{tag}'"));
+        Assert.Contains(arena.LogLines, line => line.Contains($"bumped into '{tag}'"));
         Assert.Equal(after, door!.GetComponent<Rigidbody>()!.constraints);
         Assert.Equal(tag != GameTags.Door, door.GetComponent<AutoDoor>()!.enabled);
         Assert.Equal(tag != GameTags.Door, door.GetComponent<SoundProp>()!.eventIs);
         // Knocked loose and pushed about, the door is heard.
-        Assert.Equal(tag == GameTags.Door, arena.Game.Sounds("propMove").Any(sound => sound.Object == "Door"));
+        Assert.Equal(tag == GameTags.Door, arena.Sounds("propMove").Any(sound => sound.Object == "Door"));
     }
 }

@@ -24,14 +24,14 @@ public sealed class SpecialZombieTests
     [Fact]
     public void The_grabber_pins_the_player_where_it_entered_for_just_over_three_seconds_then_lets_go()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? player = null;
         GameObject? grabber = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(-4f, 0f, 0.9f), yawDegrees: 0f);
-            a.Furniture();
-            grabber = a.Zombie("GrabZombie", Vector3.Zero);
+            player = arena.PlacePlayer(new Vector3(-4f, 0f, 0.9f), yawDegrees: 0f);
+            arena.Furniture();
+            grabber = arena.Place("GrabZombie", Vector3.Zero);
         });
         var hold = grabber!.GetComponent<GrabbingZombie>()!;
         // Past the grabber's side, inside its reach but clear of its body.
@@ -45,7 +45,7 @@ public sealed class SpecialZombieTests
         Assert.True(grabber.GetComponent<Animator>()!.GetBool("hold"));
         Vector3 facing = player.transform.forward;
         Assert.True(Vector3.Distance(facing, Vector3.Normalize(-pinnedAt with { Y = 0f })) < 0.05f, $"the player faces {facing}");
-        Assert.Contains(arena.Game.LogLines, line => line.Contains("grabs 'Player'"));
+        Assert.Contains(arena.LogLines, line => line.Contains("grabs 'Player'"));
 
         int held = 0;
         while (hold.lockObject != null && held < 200)
@@ -66,16 +66,16 @@ public sealed class SpecialZombieTests
     [Fact]
     public void A_newcomer_takes_over_the_hold_without_restarting_its_timer_and_the_player_is_free_at_once()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? player = null;
         GameObject? grabber = null;
         GameObject? crate = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(-4f, 0f, 0.9f));
+            player = arena.PlacePlayer(new Vector3(-4f, 0f, 0.9f));
             crate = Crate(new Vector3(-0.9f, 0.5f, 4f));
-            a.Furniture();
-            grabber = a.Zombie("GrabZombie", Vector3.Zero);
+            arena.Furniture();
+            grabber = arena.Place("GrabZombie", Vector3.Zero);
         });
         var hold = grabber!.GetComponent<GrabbingZombie>()!;
         player!.AddComponent<StepWalker>().goal = new Vector3(4f, 0f, 0.9f);
@@ -105,14 +105,14 @@ public sealed class SpecialZombieTests
     [InlineData(5f, FollowingZombie.FollowState.Following, false)]
     public void The_follower_follows_within_10_units_and_halts_within_04(float distance, FollowingZombie.FollowState state, bool stopped)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? follower = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
             // A player without a body, so nothing pushes the two apart at close range.
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, distance), solid: false);
-            a.Furniture();
-            follower = a.Zombie("FollowerZombie", Vector3.Zero);
+            arena.PlacePlayer(new Vector3(0f, 0f, distance), solid: false);
+            arena.Furniture();
+            follower = arena.Place("FollowerZombie", Vector3.Zero);
         });
         var move = follower!.GetComponent<FollowingZombie>()!;
         var agent = follower.GetComponent<NavMeshAgent>()!;
@@ -131,16 +131,16 @@ public sealed class SpecialZombieTests
     [Fact]
     public void The_follower_walks_round_a_wall_to_the_player_and_stops_against_them_without_shoving()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? follower = null;
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Room(9f);
-            ZombieArena.Wall(new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.4f));
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
-            a.Furniture();
-            follower = a.Zombie("FollowerZombie", Vector3.Zero);
+            SceneParts.Room(9f);
+            SceneParts.Wall(new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 0.4f));
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 6f));
+            arena.Furniture();
+            follower = arena.Place("FollowerZombie", Vector3.Zero);
         });
 
         arena.Seconds(12f);
@@ -153,14 +153,14 @@ public sealed class SpecialZombieTests
     [Fact]
     public void The_stage_43_trap_makes_exactly_one_zombie_that_the_alarm_does_not_count()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? trap = null;
         GameObject? crate = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(-6f, 0f, 0f));
+            arena.PlacePlayer(new Vector3(-6f, 0f, 0f));
             crate = Crate(new Vector3(0f, 0.5f, -5f));
-            a.Furniture();
+            arena.Furniture();
             var spot = new GameObject("Zombie Spot");
             spot.transform.position = new Vector3(8f, 0f, 8f);
             trap = new GameObject("Trap") { layer = GameLayers.Trigger };
@@ -169,7 +169,7 @@ public sealed class SpecialZombieTests
             volume.size = new Vector3(2f, 2f, 2f);
             trap.transform.position = new Vector3(0f, 1f, 0f);
             var trapEvent = trap.AddComponent<ZombieSpawnTrigger>();
-            trapEvent.pursuerTemplate = a.Library.FindTemplate("Zombie");
+            trapEvent.pursuerTemplate = arena.Library.FindTemplate("Zombie")!;
             trapEvent.target = spot;
         });
         int enemiesBefore = GameObject.FindGameObjectsWithTag(GameTags.Enemy).Length;

@@ -17,13 +17,13 @@ public sealed class VariantBehaviourTests
     [InlineData(-1f, -1f)]
     public void A_shone_on_fast_zombie_swerves_to_a_point_8_units_out_50_degrees_off_the_light_on_its_side(float side, float expectedSide)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(Vector3.Zero);
-            a.Furniture();
-            zombie = a.Zombie("FastZombie", new Vector3(side, 0f, 4f), yawDegrees: 180f);
+            arena.PlacePlayer(Vector3.Zero);
+            arena.Furniture();
+            zombie = arena.Place("FastZombie", new Vector3(side, 0f, 4f), yawDegrees: 180f);
         });
         Assert.Equal(ZombieVerdict.StepBack, zombie!.GetComponent<FastZombieSight>()!.verdict);
 
@@ -37,20 +37,20 @@ public sealed class VariantBehaviourTests
         Assert.False(agent.isStopped);
         Assert.Equal(1, zombie.GetComponent<Animator>()!.GetInteger("ZombieStatus"));
         Assert.True(zombie.GetComponent<FastZombieChase>()!.shineIs);
-        Assert.Contains(arena.Game.Sounds("zombieChase"), sound => sound.Object == zombie.name);
+        Assert.Contains(arena.Sounds("zombieChase"), sound => sound.Object == zombie.name);
     }
 
     [Fact]
     public void Out_of_the_light_a_swerving_fast_zombie_keeps_its_way_and_chases_again_after_two_seconds()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(Vector3.Zero);
-            a.Furniture();
-            zombie = a.Zombie("FastZombie", new Vector3(1f, 0f, 4f), yawDegrees: 180f);
+            player = arena.PlacePlayer(Vector3.Zero);
+            arena.Furniture();
+            zombie = arena.Place("FastZombie", new Vector3(1f, 0f, 4f), yawDegrees: 180f);
         });
         arena.Frames(1);
         var agent = zombie!.GetComponent<NavMeshAgent>()!;
@@ -75,14 +75,14 @@ public sealed class VariantBehaviourTests
     [Fact]
     public void A_catch_by_the_fast_zombie_plays_both_clips_and_approaches_to_14_in_front_of_the_player()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 1.5f));
-            a.Furniture();
-            zombie = a.Zombie("FastZombie", Vector3.Zero);
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 1.5f));
+            arena.Furniture();
+            zombie = arena.Place("FastZombie", Vector3.Zero);
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
         Assert.Equal(ZombieVerdict.WithinReach, zombie!.GetComponent<FastZombieSight>()!.verdict);
@@ -91,8 +91,8 @@ public sealed class VariantBehaviourTests
         arena.Frames(1);
 
         Assert.False(arena.Controller.playerAlive);
-        Assert.Equal(catchFrame, Assert.Single(arena.Game.Sounds("zombieCatch")).Frame);
-        Assert.Equal(catchFrame, Assert.Single(arena.Game.Sounds("zombieAttack")).Frame);
+        Assert.Equal(catchFrame, Assert.Single(arena.Sounds("zombieCatch")).Frame);
+        Assert.Equal(catchFrame, Assert.Single(arena.Sounds("zombieAttack")).Frame);
         Assert.True(Vector3.Distance(player.transform.forward, new Vector3(0f, 0f, -1f)) < 1e-4f);
         Assert.Equal(lightBefore - new Vector3(0f, 1f, 0f), player.GetComponentInChildren<Light>()!.transform.localPosition);
         var agent = zombie.GetComponent<NavMeshAgent>()!;
@@ -103,16 +103,16 @@ public sealed class VariantBehaviourTests
     [Fact]
     public void The_pursuer_chases_from_the_start_through_a_wall_and_catches_below_3_units_without_dropping_the_light()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Wall(new Vector3(0f, 1f, 3f), new Vector3(6f, 2f, 0.3f));
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f), yawDegrees: 90f);
-            a.Furniture();
-            zombie = a.Zombie("PursuerZombie", Vector3.Zero, configure: z =>
-                z.GetComponent<PursuerChase>()!.patrolWayPoints.Add(ZombieArena.Waypoint(new Vector3(-5f, 0f, 0f)).transform));
+            SceneParts.Wall(new Vector3(0f, 1f, 3f), new Vector3(6f, 2f, 0.3f));
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 6f), yawDegrees: 90f);
+            arena.Furniture();
+            zombie = arena.Place("PursuerZombie", Vector3.Zero, configure: z =>
+                z.GetComponent<PursuerChase>()!.patrolWayPoints.Add(SceneParts.Waypoint(new Vector3(-5f, 0f, 0f)).transform));
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
         var ai = zombie!.GetComponent<PursuerChase>()!;
@@ -120,7 +120,7 @@ public sealed class VariantBehaviourTests
         arena.Frames(1);
         Assert.Equal(1, zombie.GetComponent<Animator>()!.GetInteger("ZombieStatus"));
         Assert.Equal(new Vector3(0f, 0f, 6f), zombie.GetComponent<NavMeshAgent>()!.destination);
-        Assert.Single(arena.Game.Sounds("zombieChase"));
+        Assert.Single(arena.Sounds("zombieChase"));
 
         for (int frame = 0; frame < 30 * 15 && !ai.AttackIs; frame++) arena.Frames(1);
 
@@ -128,8 +128,8 @@ public sealed class VariantBehaviourTests
         Assert.False(arena.Controller.playerAlive);
         float distance = Vector3.Distance(zombie.transform.position, player.transform.position);
         Assert.True(distance < 3.2f, $"caught from {distance}");
-        Assert.Single(arena.Game.Sounds("zombieAttack"));
-        Assert.Empty(arena.Game.Sounds("zombieCatch"));
+        Assert.Single(arena.Sounds("zombieAttack"));
+        Assert.Empty(arena.Sounds("zombieCatch"));
         Assert.Equal(lightBefore, player.GetComponentInChildren<Light>()!.transform.localPosition);
         Vector3 toZombie = Vector3.Normalize(zombie.transform.position - player.transform.position);
         Assert.True(Vector3.Distance(player.transform.forward, toZombie) < 0.05f, "the player looks at the pursuer");
@@ -138,13 +138,13 @@ public sealed class VariantBehaviourTests
     [Fact]
     public void The_pursuers_approach_point_lies_along_the_players_facing_before_the_player_turns()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 2.5f), yawDegrees: 90f);
-            a.Furniture();
-            zombie = a.Zombie("PursuerZombie", Vector3.Zero);
+            arena.PlacePlayer(new Vector3(0f, 0f, 2.5f), yawDegrees: 90f);
+            arena.Furniture();
+            zombie = arena.Place("PursuerZombie", Vector3.Zero);
         });
 
         arena.Frames(1);
@@ -155,16 +155,16 @@ public sealed class VariantBehaviourTests
     [Fact]
     public void The_pursuers_steps_shake_the_camera_first_after_06_seconds_then_each_09_second_cycle_in_whole_tenths()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? camera = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 40f));
-            a.Furniture();
+            arena.PlacePlayer(new Vector3(0f, 0f, 40f));
+            arena.Furniture();
             // A bare camera to watch, so only the shake moves it.
             GameObject.FindWithTag(Tags.MainCamera)!.tag = Tags.Untagged;
             camera = new GameObject("Shaken Camera") { tag = Tags.MainCamera };
-            a.Zombie("PursuerZombie", Vector3.Zero);
+            arena.Place("PursuerZombie", Vector3.Zero);
         });
         var shakes = new List<(float time, Vector3 offset)>();
         for (int frame = 1; frame <= 90; frame++)
@@ -196,13 +196,13 @@ public sealed class VariantBehaviourTests
     [Fact]
     public void The_follow_camera_eases_back_from_each_jolt_of_the_pursuers_steps()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 30f), solid: false);
-            a.Furniture();
-            a.Zombie("PursuerZombie", Vector3.Zero);
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 30f), solid: false);
+            arena.Furniture();
+            arena.Place("PursuerZombie", Vector3.Zero);
         });
         GameObject camera = GameObject.FindWithTag(Tags.MainCamera)!;
         var offsets = new List<float>();

@@ -16,12 +16,13 @@ public sealed class VariantSightTests
     [InlineData(7f, false, false, ZombieVerdict.Noticed)]
     public void The_fast_zombie_tells_being_shone_on_from_a_catch(float distance, bool facingZombie, bool running, ZombieVerdict verdict)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         FastZombieSight? sensor = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, distance), yawDegrees: facingZombie ? 180f : 0f, running: running);
-            sensor = ZombieArena.SensorAt<FastZombieSight>(Vector3.Zero);
+            arena.Furniture();
+            arena.PlacePlayer(new Vector3(0f, 0f, distance), yawDegrees: facingZombie ? 180f : 0f, running: running);
+            sensor = arena.PlaceSensor<FastZombieSight>(Vector3.Zero);
         });
 
         Assert.Equal(verdict, sensor!.verdict);
@@ -33,13 +34,14 @@ public sealed class VariantSightTests
     [InlineData(true, ZombieVerdict.Noticed)]
     public void Outside_its_wide_cone_the_fast_zombie_only_hears(bool running, ZombieVerdict verdict)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         FastZombieSight? sensor = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
+            arena.Furniture();
             // 4 units behind it, facing it: the light is on its back, outside its 110° cone.
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, -4f), yawDegrees: 0f, running: running);
-            sensor = ZombieArena.SensorAt<FastZombieSight>(Vector3.Zero);
+            arena.PlacePlayer(new Vector3(0f, 0f, -4f), yawDegrees: 0f, running: running);
+            sensor = arena.PlaceSensor<FastZombieSight>(Vector3.Zero);
         });
 
         Assert.Equal(verdict, sensor!.verdict);
@@ -48,13 +50,14 @@ public sealed class VariantSightTests
     [Fact]
     public void The_fast_zombie_looks_again_every_03_seconds()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         FastZombieSight? sensor = null;
         GameObject? player = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 30f));
-            sensor = ZombieArena.SensorAt<FastZombieSight>(Vector3.Zero);
+            arena.Furniture();
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 30f));
+            sensor = arena.PlaceSensor<FastZombieSight>(Vector3.Zero);
         });
         player!.GetComponent<Rigidbody>()!.position = new Vector3(0f, 0f, 5f);
         int frames = 0;
@@ -73,14 +76,15 @@ public sealed class VariantSightTests
     [InlineData(2.9f, false, ZombieVerdict.WithinReach)]
     public void The_pursuer_knows_where_the_player_is_through_walls_and_catches_below_3(float distance, bool wallBetween, ZombieVerdict verdict)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         PursuerSense? sensor = null;
         GameObject? player = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            if (wallBetween) ZombieArena.Wall(new Vector3(0f, 1f, -distance / 2f), new Vector3(4f, 2f, 0.3f));
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, -distance));
-            sensor = ZombieArena.SensorAt<PursuerSense>(Vector3.Zero);
+            arena.Furniture();
+            if (wallBetween) SceneParts.Wall(new Vector3(0f, 1f, -distance / 2f), new Vector3(4f, 2f, 0.3f));
+            player = arena.PlacePlayer(new Vector3(0f, 0f, -distance));
+            sensor = arena.PlaceSensor<PursuerSense>(Vector3.Zero);
         });
         Assert.Equal(verdict, sensor!.verdict);
         Assert.Equal(new Vector3(0f, 0f, -distance), sensor.lastSighting);

@@ -16,18 +16,18 @@ public sealed class ZombieChaseTests
     private static ZombieBehaviour BehaviourOf(GameObject zombie) => zombie.GetComponent<ZombieBehaviour>()!;
 
     private static void Route(GameObject zombie, params Vector3[] points) =>
-        BehaviourOf(zombie).patrolWayPoints.AddRange(points.Select(point => ZombieArena.Waypoint(point).transform));
+        BehaviourOf(zombie).patrolWayPoints.AddRange(points.Select(point => SceneParts.Waypoint(point).transform));
 
     [Fact]
     public void A_patrol_visits_the_waypoints_in_order_round_and_round_waiting_at_each()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero, configure: z => Route(z, new(3f, 0f, 0f), new(3f, 0f, 3f), new(0f, 0f, 3f)));
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero, configure: z => Route(z, new(3f, 0f, 0f), new(3f, 0f, 3f), new(0f, 0f, 3f)));
         });
         var ai = zombie!.GetComponent<ZombieChase>()!;
         var visits = new List<int> { ai.wayPointIndex };
@@ -54,13 +54,13 @@ public sealed class ZombieChaseTests
     [Fact]
     public void With_one_waypoint_the_zombie_walks_there_and_stays()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero, configure: z => Route(z, new Vector3(4f, 0f, 2f)));
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero, configure: z => Route(z, new Vector3(4f, 0f, 2f)));
         });
 
         arena.Seconds(8f);
@@ -75,13 +75,13 @@ public sealed class ZombieChaseTests
     [Fact]
     public void Without_waypoints_a_zombie_that_noticed_nothing_stands()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", new Vector3(2f, 0f, 1f));
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", new Vector3(2f, 0f, 1f));
         });
 
         arena.Seconds(3f);
@@ -97,13 +97,13 @@ public sealed class ZombieChaseTests
     [InlineData("PursuerZombie", 1.8f, 1f)]
     public void A_chase_gives_up_at_the_last_sighting_and_the_patrol_goes_on_where_it_was(string template, float sightingAhead, float giveUpWithin)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie(template, Vector3.Zero, configure: z => Route(z, new(-3f, 0f, 0f), new(-3f, 0f, -3f)));
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place(template, Vector3.Zero, configure: z => Route(z, new(-3f, 0f, 0f), new(-3f, 0f, -3f)));
         });
         arena.Frames(1);
         ZombieSensor sensor = SensorOf(zombie!);
@@ -133,14 +133,14 @@ public sealed class ZombieChaseTests
     [Fact]
     public void A_sighting_renewed_during_the_chase_moves_the_destination()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
         GameObject? player = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 6f));
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero);
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 6f));
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero);
         });
         arena.Frames(1);
         var agent = zombie!.GetComponent<NavMeshAgent>()!;
@@ -158,13 +158,13 @@ public sealed class ZombieChaseTests
     [InlineData("PursuerZombie", "pursuerGroan", 6f)]
     public void The_groan_plays_on_the_first_frame_and_then_at_its_repeat_and_a_new_verdict_speaks_at_once(string template, string groan, float repeat)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie(template, Vector3.Zero);
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place(template, Vector3.Zero);
         });
         ZombieSensor sensor = SensorOf(zombie!);
         int firstFrame = arena.Runtime.Clock.FrameCount;
@@ -182,18 +182,18 @@ public sealed class ZombieChaseTests
             arena.Seconds(13f);
         }
 
-        int[] groans = arena.Game.Sounds(groan).Where(sound => sound.Object == zombie!.name).Select(sound => sound.Frame).ToArray();
+        int[] groans = arena.Sounds(groan).Where(sound => sound.Object == zombie!.name).Select(sound => sound.Frame).ToArray();
         int everyFrames = (int)MathF.Round(repeat * 30f);
         Assert.True(groans.Length >= 3, $"{groans.Length} groans");
         Assert.Equal(firstFrame, groans[0]);
         for (int index = 1; index < groans.Length; index++) Assert.InRange(groans[index] - groans[index - 1], everyFrames, everyFrames + 1);
-        Assert.Empty(arena.Game.Sounds("zombieChase"));
+        Assert.Empty(arena.Sounds("zombieChase"));
 
         sensor.verdict = ZombieVerdict.Noticed;
         sensor.lastSighting = new Vector3(0f, 0f, 5f);
         int chaseFrame = arena.Runtime.Clock.FrameCount;
         arena.Frames(1);
-        var chase = Assert.Single(arena.Game.Sounds("zombieChase"));
+        var chase = Assert.Single(arena.Sounds("zombieChase"));
         Assert.Equal(chaseFrame, chase.Frame);
         Assert.Equal((1f, true), (chase.Volume, chase.OneShot));
     }
@@ -207,14 +207,14 @@ public sealed class ZombieChaseTests
     [InlineData("PursuerZombie", 1, 0f, 2.6f)]
     public void Patrol_and_chase_speeds_follow_the_kind_and_the_control_option(string template, int lightControl, float patrolSpeed, float chaseSpeed)
     {
-        using var arena = new ZombieArena();
-        arena.Game.Data.lightControl = lightControl;
+        using var arena = new GameHarness();
+        arena.Data.lightControl = lightControl;
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(-30f, 0f, -30f));
-            a.Furniture();
-            zombie = a.Zombie(template, Vector3.Zero, configure: z => Route(z, new Vector3(40f, 0f, 0f)));
+            arena.PlacePlayer(new Vector3(-30f, 0f, -30f));
+            arena.Furniture();
+            zombie = arena.Place(template, Vector3.Zero, configure: z => Route(z, new Vector3(40f, 0f, 0f)));
         });
         var agent = zombie!.GetComponent<NavMeshAgent>()!;
         ZombieSensor sensor = SensorOf(zombie);
@@ -238,16 +238,16 @@ public sealed class ZombieChaseTests
     [Fact]
     public void A_catch_turns_the_player_drops_the_light_and_ends_the_attempt_which_starts_again()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
         GameObject? player = null;
         int builds = 0;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
             builds++;
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero);
+            player = arena.PlacePlayer(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero);
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
         Assert.Equal(ZombieVerdict.WithinReach, SensorOf(zombie!).verdict);
@@ -267,10 +267,10 @@ public sealed class ZombieChaseTests
         Assert.True(Vector3.Distance(agent.destination, new Vector3(0f, 0f, -0.5f)) < 1e-4f);
 
         // The catch came during the opening, with the screen still black: the fail step reloads at once.
-        int framesToReload = 1 + arena.Game.FramesUntilLoad(limitSeconds: 10f);
+        int framesToReload = 1 + arena.FramesUntilLoad(limitSeconds: 10f);
         Assert.InRange(framesToReload * Frame, 1.5f, 1.5f + 2.5f * Frame);
-        Assert.Single(arena.Game.Sounds("caught"));
-        Assert.Equal(ZombieArena.StageName, arena.Game.SingleLoads[^1].name);
+        Assert.Single(arena.Sounds("caught"));
+        Assert.Equal("Stage_2", arena.Loads[^1]);
         Assert.Equal(2, builds);
         Assert.NotSame(first, arena.Controller);
         Assert.True(arena.Controller.playerAlive);
@@ -279,38 +279,38 @@ public sealed class ZombieChaseTests
     [Fact]
     public void An_event_zombie_catches_its_target_with_its_catch_clip_and_the_stage_goes_on()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? target = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(10f, 0f, 0f), running: true);
-            target = ZombieArena.EventTargetAt(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
-            a.Furniture();
-            a.Zombie("Zombie", Vector3.Zero, configure: z => z.GetComponent<ZombieSight>()!.huntsEventTarget = true);
+            arena.PlacePlayer(new Vector3(10f, 0f, 0f), running: true);
+            target = SceneParts.EventTarget(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
+            arena.Furniture();
+            arena.Place("Zombie", Vector3.Zero, configure: z => z.GetComponent<ZombieSight>()!.huntsEventTarget = true);
         });
         Vector3 lightBefore = target!.GetComponentInChildren<Light>()!.transform.localPosition;
 
         arena.Seconds(3f);
 
         Assert.True(arena.Controller.playerAlive);
-        Assert.Single(arena.Game.Sounds("zombieCatch"));
+        Assert.Single(arena.Sounds("zombieCatch"));
         Assert.True(Vector3.Distance(target.transform.forward, new Vector3(0f, 0f, 1f)) < 1e-4f);
         Assert.Equal(lightBefore, target.GetComponentInChildren<Light>()!.transform.localPosition);
-        Assert.Empty(arena.Game.Sounds("caught"));
+        Assert.Empty(arena.Sounds("caught"));
     }
 
     [Fact]
     public void A_second_zombie_reaching_a_caught_player_attacks_but_neither_turns_the_player_nor_drops_the_light()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? player = null;
         GameObject? second = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
-            a.Furniture();
-            a.Zombie("Zombie", Vector3.Zero);
-            second = a.Zombie("Zombie", new Vector3(0f, 0f, -4.7f), yawDegrees: 0f);
+            player = arena.PlacePlayer(new Vector3(0f, 0f, -1.5f), yawDegrees: 90f);
+            arena.Furniture();
+            arena.Place("Zombie", Vector3.Zero);
+            second = arena.Place("Zombie", new Vector3(0f, 0f, -4.7f), yawDegrees: 0f);
         });
         Vector3 lightBefore = player!.GetComponentInChildren<Light>()!.transform.localPosition;
 
@@ -332,13 +332,13 @@ public sealed class ZombieChaseTests
     [Fact]
     public void A_back_off_steps_straight_back_for_two_seconds_then_chases_again()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero, yawDegrees: 90f, configure: z => z.GetComponent<ZombieSight>()!.verdict = ZombieVerdict.StepBack);
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero, yawDegrees: 90f, configure: z => z.GetComponent<ZombieSight>()!.verdict = ZombieVerdict.StepBack);
         });
         var ai = zombie!.GetComponent<ZombieChase>()!;
         var animator = zombie.GetComponent<Animator>()!;
@@ -357,26 +357,26 @@ public sealed class ZombieChaseTests
         // Facing +x, it went back towards -x, 0.01 a frame.
         Assert.Equal(-0.01f * frames, zombie.transform.position.X, 3);
         Assert.Equal(0f, zombie.transform.position.Z, 3);
-        Assert.Contains(arena.Game.Sounds("zombieGroan"), sound => sound.Frame == firstFrame);
+        Assert.Contains(arena.Sounds("zombieGroan"), sound => sound.Frame == firstFrame);
     }
 
     [Fact]
     public void After_the_stage_is_cleared_the_zombie_takes_no_further_decision()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject? zombie = null;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            zombie = a.Zombie("Zombie", Vector3.Zero);
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            zombie = arena.Place("Zombie", Vector3.Zero);
         });
         arena.Frames(2);
         var controller = arena.Controller;
         controller.stageClear = true;
         // Hold the stage here rather than move on to the next one.
         controller.enabled = false;
-        int groansBefore = arena.Game.Sounds("zombieGroan").Count();
+        int groansBefore = arena.Sounds("zombieGroan").Count();
         ZombieSensor sensor = SensorOf(zombie!);
         var ai = zombie!.GetComponent<ZombieChase>()!;
 
@@ -386,19 +386,19 @@ public sealed class ZombieChaseTests
         Assert.False(ai.AttackIs);
         Assert.True(controller.playerAlive);
         Assert.Equal(ZombieVerdict.Nothing, ai.lastVerdict);
-        Assert.Equal(groansBefore, arena.Game.Sounds("zombieGroan").Count());
+        Assert.Equal(groansBefore, arena.Sounds("zombieGroan").Count());
     }
 
     [Fact]
     public void Each_ordinary_zombie_restarts_its_animation_once_within_its_first_two_seconds()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         var zombies = new List<GameObject>();
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(FarBehind);
-            a.Furniture();
-            for (int index = 0; index < 6; index++) zombies.Add(a.Zombie("Zombie", new Vector3(index * 2f, 0f, 0f)));
+            arena.PlacePlayer(FarBehind);
+            arena.Furniture();
+            for (int index = 0; index < 6; index++) zombies.Add(arena.Place("Zombie", new Vector3(index * 2f, 0f, 0f)));
         });
         var restartedAt = new float[zombies.Count];
         for (int frame = 0; frame < 75; frame++)

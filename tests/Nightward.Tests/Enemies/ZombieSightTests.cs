@@ -24,15 +24,16 @@ public sealed class ZombieSightTests
     [InlineData(1.5f, 180f, false, false, true, ZombieVerdict.WithinReach)]   // and reaches it from behind
     public void The_first_look_at_creation_gives_the_verdict(float distance, float offFacing, bool running, bool wallBetween, bool eventZombie, ZombieVerdict verdict)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         ZombieSight? sensor = null;
         Vector3 target = At(distance, offFacing);
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            if (wallBetween) ZombieArena.Wall(target * 0.5f + new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f) * 0.3f);
-            ZombieArena.PlayerAt(eventZombie ? new Vector3(0f, 0f, -30f) : target, running: running);
-            if (eventZombie) ZombieArena.EventTargetAt(target);
-            sensor = ZombieArena.SensorAt<ZombieSight>(Vector3.Zero, eventZombie: eventZombie);
+            arena.Furniture();
+            if (wallBetween) SceneParts.Wall(target * 0.5f + new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f) * 0.3f);
+            arena.PlacePlayer(eventZombie ? new Vector3(0f, 0f, -30f) : target, running: running);
+            if (eventZombie) SceneParts.EventTarget(target);
+            sensor = arena.PlaceSensor<ZombieSight>(Vector3.Zero, eventZombie: eventZombie);
         });
 
         Assert.Equal(verdict, sensor!.verdict);
@@ -42,13 +43,14 @@ public sealed class ZombieSightTests
     [Fact]
     public void The_verdict_stays_after_the_player_leaves_the_cone_and_the_next_look_follows_the_period()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         ZombieSight? sensor = null;
         GameObject? player = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 5f));
-            sensor = ZombieArena.SensorAt<ZombieSight>(Vector3.Zero);
+            arena.Furniture();
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 5f));
+            sensor = arena.PlaceSensor<ZombieSight>(Vector3.Zero);
         });
         Assert.Equal(ZombieVerdict.Noticed, sensor!.verdict);
 
@@ -67,17 +69,18 @@ public sealed class ZombieSightTests
     [Fact]
     public void Each_zombie_looks_at_its_own_period_of_090_to_109_seconds()
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         var sensors = new List<ZombieSight>();
         GameObject? player = null;
-        arena.Enter(_ =>
+        arena.Enter(2, () =>
         {
-            player = ZombieArena.PlayerAt(new Vector3(0f, 0f, 40f), running: true);
+            arena.Furniture();
+            player = arena.PlacePlayer(new Vector3(0f, 0f, 40f), running: true);
             // A ring facing outwards: a running player at its centre is heard by each at its next look.
             for (int index = 0; index < 10; index++)
             {
                 float degrees = index * 36f;
-                sensors.Add(ZombieArena.SensorAt<ZombieSight>(At(4f, degrees), yawDegrees: degrees));
+                sensors.Add(arena.PlaceSensor<ZombieSight>(At(4f, degrees), yawDegrees: degrees));
             }
         });
         Assert.All(sensors, sensor => Assert.Equal(ZombieVerdict.Nothing, sensor.verdict));
@@ -109,13 +112,14 @@ public sealed class ZombieSightTests
     [Fact]
     public void Each_look_casts_exactly_one_ray_and_nothing_is_cast_between_looks()
     {
-        using var arena = new ZombieArena();
-        arena.Enter(_ =>
+        using var arena = new GameHarness();
+        arena.Enter(2, () =>
         {
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 5f));
-            ZombieArena.SensorAt<ZombieSight>(Vector3.Zero);
-            ZombieArena.SensorAt<FastZombieSight>(new Vector3(3f, 0f, 0f));
-            ZombieArena.SensorAt<PursuerSense>(new Vector3(-3f, 0f, 0f));
+            arena.Furniture();
+            arena.PlacePlayer(new Vector3(0f, 0f, 5f));
+            arena.PlaceSensor<ZombieSight>(Vector3.Zero);
+            arena.PlaceSensor<FastZombieSight>(new Vector3(3f, 0f, 0f));
+            arena.PlaceSensor<PursuerSense>(new Vector3(-3f, 0f, 0f));
         });
         long before = arena.Runtime.Physics.RaycastCount;
 

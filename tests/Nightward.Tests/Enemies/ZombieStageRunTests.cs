@@ -3,7 +3,6 @@ using Nightward.Engine;
 using Nightward.Engine.Hosting;
 using Nightward.Engine.Navigation;
 using Nightward.Enemies;
-using Nightward.Tests.Flow;
 
 namespace Nightward.Tests.Enemies;
 
@@ -12,8 +11,7 @@ public sealed class ZombieStageRunTests
     [Fact]
     public void In_the_zombie_test_stage_the_patrol_sees_the_walking_player_comes_to_where_it_saw_them_catches_them_and_the_stage_starts_again()
     {
-        using var game = new StageGame();
-        game.Library.CodeScenes[ZombieArena.StageName] = runtime => game.Library.BuildScene("ZombieTestStage", runtime);
+        using var game = new GameHarness();
         Vector3? seenAt = null;
         Vector3? chasedTo = null;
         int caughtFrame = -1;
@@ -21,16 +19,14 @@ public sealed class ZombieStageRunTests
 
         // Once the player has taken the controls, one tap on the floor: out from behind the
         // partition at walking pace, to stand in the zombie's path.
-        game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("[{ \"t\": 3, \"tap\": [2, -5.5] }]"));
-        game.Runtime.MakeCurrent();
-        game.Data.nowStage = 2;
-        game.Runtime.Scenes.LoadSceneNow(ZombieArena.StageName);
-        int loadsAtStart = game.SingleLoads.Count;
+        game.Play(InputScript.Parse("[{ \"t\": 3, \"tap\": [2, -5.5] }]"));
+        game.Enter(2, "ZombieTestStage");
+        int loadsAtStart = game.Loads.Count;
 
         for (int frame = 1; frame <= 60 * 30 && reloadFrame < 0; frame++)
         {
             game.Frames(1);
-            if (game.SingleLoads.Count > loadsAtStart)
+            if (game.Loads.Count > loadsAtStart)
             {
                 reloadFrame = frame;
                 break;
@@ -50,7 +46,7 @@ public sealed class ZombieStageRunTests
         Assert.True(reloadFrame > caughtFrame, "the stage started again");
         // The caught delay, then the fade to red, then the same stage.
         Assert.InRange((reloadFrame - caughtFrame) / 30f, 1.5f, 10f);
-        Assert.Equal(ZombieArena.StageName, game.SingleLoads[^1].name);
+        Assert.Equal("Stage_2", game.Loads[^1]);
         Assert.True(game.Controller.playerAlive);
         Assert.Equal(new Vector3(4f, 0f, 5f), game.Zombie.transform.position);
     }

@@ -6,9 +6,9 @@ namespace Nightward.Tests.Flow;
 
 public sealed class AlarmTests
 {
-    private static StageGame StageWithZombieAt(float distance)
+    private static GameHarness StageWithZombieAt(float distance)
     {
-        var game = new StageGame();
+        var game = new GameHarness();
         game.Enter(2);
         game.Player.transform.position = Vector3.Zero;
         game.Zombie.transform.position = new Vector3(distance, 0f, 0f);
@@ -24,7 +24,7 @@ public sealed class AlarmTests
     [InlineData(10.99f, 1.6f, 0.6f, 0.5f)]
     public void The_alarm_beats_by_band_of_the_nearest_zombies_distance(float distance, float beatAfter, float volume, float heartbeatSpeed)
     {
-        using StageGame game = StageWithZombieAt(distance);
+        using GameHarness game = StageWithZombieAt(distance);
         game.Seconds(4f);
         Assert.Empty(game.Sounds("alarmBeat"));
         game.Frames(2);
@@ -35,9 +35,9 @@ public sealed class AlarmTests
         SoundRecord[] beats = game.Sounds("alarmBeat").ToArray();
         Assert.True(beats.Length >= 2, $"{beats.Length} beats");
         Assert.All(beats, beat => Assert.Equal((volume, true, "GameController"), (beat.Volume, beat.OneShot, beat.Object)));
-        float slack = 3f * StageGame.FrameTime;
+        float slack = 3f * game.FrameTime;
         Assert.InRange(beats[0].Time - alarmFrom, beatAfter - slack, beatAfter + slack);
-        Assert.InRange(beats[1].Time - beats[0].Time, beatAfter - 0.001f, beatAfter + 2f * StageGame.FrameTime);
+        Assert.InRange(beats[1].Time - beats[0].Time, beatAfter - 0.001f, beatAfter + 2f * game.FrameTime);
         Assert.Equal(heartbeatSpeed, game.Fader.heartBitSpeed);
         Assert.True(game.FaderImage.enabled);
     }
@@ -47,7 +47,7 @@ public sealed class AlarmTests
     [InlineData(20f)]
     public void At_the_alert_distance_or_beyond_there_is_no_alarm_and_the_heartbeat_is_off(float distance)
     {
-        using StageGame game = StageWithZombieAt(distance);
+        using GameHarness game = StageWithZombieAt(distance);
 
         game.Seconds(8f);
 
@@ -60,7 +60,7 @@ public sealed class AlarmTests
     [Fact]
     public void The_nearest_of_several_zombies_sets_the_band()
     {
-        using StageGame game = StageWithZombieAt(10f);
+        using GameHarness game = StageWithZombieAt(10f);
         GameObject near = GameObject.Instantiate(game.Zombie, new Vector3(0f, 0f, 5f), Quaternion.Identity);
         GameObject.Instantiate(game.Zombie, new Vector3(0f, 0f, 30f), Quaternion.Identity);
 
@@ -79,7 +79,7 @@ public sealed class AlarmTests
     [Fact]
     public void No_alarm_or_heartbeat_in_the_first_four_seconds_however_close_the_zombie()
     {
-        using StageGame game = StageWithZombieAt(1f);
+        using GameHarness game = StageWithZombieAt(1f);
 
         for (int frame = 0; frame < 120; frame++)
         {
@@ -96,7 +96,7 @@ public sealed class AlarmTests
     [Fact]
     public void A_stage_without_zombies_never_touches_the_heartbeat_even_when_one_appears_later()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         GameObject zombie = game.Zombie;
         zombie.SetActive(false);
@@ -119,7 +119,7 @@ public sealed class AlarmTests
     [Fact]
     public void A_near_zombie_pulses_red_up_to_023_holds_half_a_second_and_fades_to_005()
     {
-        using StageGame game = StageWithZombieAt(4f);
+        using GameHarness game = StageWithZombieAt(4f);
         game.Seconds(6f);
 
         var alphas = new List<float>();
@@ -140,6 +140,6 @@ public sealed class AlarmTests
             hold = alpha >= 0.23f ? hold + 1 : 0;
             longestHold = Math.Max(longestHold, hold);
         }
-        Assert.InRange(longestHold * StageGame.FrameTime, 0.5f, 0.5f + 5f * StageGame.FrameTime);
+        Assert.InRange(longestHold * game.FrameTime, 0.5f, 0.5f + 5f * game.FrameTime);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightward.Engine;
+using Nightward.Engine.Content;
 using Nightward.Flow;
 using Nightward.Tests.Data;
 
@@ -12,7 +13,7 @@ public sealed class GameControllerTests
     [InlineData(1, true)]
     public void The_joysticks_show_only_in_joystick_control(int lightControl, bool shown)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         GameObject joysticks = game.Controller.controllerObject!;
         joysticks.SetActive(!shown);
@@ -26,7 +27,7 @@ public sealed class GameControllerTests
     [Fact]
     public void The_path_line_goes_through_the_corners_and_hides_again()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         var controller = game.Controller;
         Nightward.Engine.Rendering.LineRenderer line = controller.line!;
@@ -50,27 +51,23 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void The_start_delay_is_four_seconds_whatever_the_scene_holds()
+    public void The_start_delay_is_the_games_own_and_a_scene_that_sets_it_is_refused()
     {
-        using var game = new StageGame();
-        game.Library.CodeScenes["Stage_2"] = runtime =>
-        {
-            IReadOnlyList<GameObject> roots = game.Library.BuildScene(StageGame.TestStage, runtime);
-            // Built but not yet created: this is what a scene value would do.
-            GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!.startDelayTime = 0.5f;
-            return roots;
-        };
-        game.Data.nowStage = 2;
+        using var content = new TemporaryFolder();
+        Directory.CreateDirectory(content.Combine("scenes"));
+        File.WriteAllText(content.Combine("scenes", "Stage_2.json"),
+            """{ "objects": [ { "template": "StageFurniture", "set": { "GameController:GameController.startDelayTime": 0.5 } } ] }""");
+        using var game = new GameHarness(extraContentFolders: [content.Path]);
 
-        game.Runtime.Scenes.LoadSceneNow("Stage_2");
+        var fault = Assert.Throws<ContentException>(() => game.Load("Stage_2"));
 
-        Assert.Equal(4f, game.Controller.startDelayTime);
+        Assert.True(fault.Message.Contains("Stage_2.json") && fault.Message.Contains("no public field 'startDelayTime'"), fault.Message);
     }
 
     [Fact]
     public void The_stage_loads_its_pause_menu_alongside()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         var additive = new List<string>();
         game.Runtime.Scenes.SceneLoaded += (scene, mode) =>
         {
@@ -89,8 +86,7 @@ public sealed class GameControllerTests
         using var content = new TemporaryFolder();
         CopyFolder(GameSetup.ContentFolder, content.Path);
         File.Delete(Path.Combine(content.Path, "scenes", "Pause.json"));
-        using var game = new StageGame(contentFolder: content.Path);
-        game.Library.CodeScenes.Remove("Pause");
+        using var game = new GameHarness(contentFolder: content.Path);
 
         game.Enter(2);
         game.Seconds(1f);

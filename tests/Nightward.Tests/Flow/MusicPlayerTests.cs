@@ -7,7 +7,7 @@ namespace Nightward.Tests.Flow;
 
 public sealed class MusicPlayerTests : IDisposable
 {
-    private readonly StageGame game = new();
+    private readonly GameHarness game = new();
     private readonly AudioClip titleTune = new("titleTune", new float[8000], 8000);
     private readonly AudioClip mapTune = new("mapTune", new float[8000], 8000);
 
@@ -38,7 +38,7 @@ public sealed class MusicPlayerTests : IDisposable
 
     private void Load(string scene)
     {
-        game.Runtime.Scenes.LoadSceneNow(scene);
+        game.Load(scene);
         game.Frames(2);
     }
 

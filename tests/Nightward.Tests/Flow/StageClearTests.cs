@@ -7,14 +7,14 @@ namespace Nightward.Tests.Flow;
 public sealed class StageClearTests
 {
     /// <summary>Plays stage <paramref name="stage"/> to 5 s, steps into the exit and runs to the next scene.</summary>
-    private static float ClearStage(StageGame game, int stage, int clearStage, string nextScene)
+    private static float ClearStage(GameHarness game, int stage, int clearStage, string nextScene)
     {
         game.EmptyScene(nextScene);
         game.Data.clearStage = clearStage;
         game.Enter(stage);
         game.Seconds(5f);
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
-        return game.FramesUntilLoad(limitSeconds: 12) * StageGame.FrameTime;
+        return game.FramesUntilLoad(limitSeconds: 12) * game.FrameTime;
     }
 
     [Theory]
@@ -25,17 +25,17 @@ public sealed class StageClearTests
     public void Clearing_a_stage_moves_on_to_the_next_and_opens_it_only_when_it_was_the_highest(
         int stage, int clearStageBefore, int nowStageAfter, int clearStageAfter, string nextScene)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
 
         float seconds = ClearStage(game, stage, clearStageBefore, nextScene);
 
-        Assert.Equal(nextScene, game.SingleLoads[^1].name);
+        Assert.Equal(nextScene, game.Loads[^1]);
         Assert.InRange(seconds, 3f, 5f);
         Assert.Equal((nowStageAfter, clearStageAfter), (game.Data.nowStage, game.Data.clearStage));
         game.Frames(30);
         Assert.Equal((nowStageAfter, clearStageAfter), (game.Data.nowStage, game.Data.clearStage));
         // Only the start of the cleared stage wrote the file; the next stage saves when it starts.
-        Assert.Equal(StageGame.Values(clearStageBefore, stage, stage, 0, 0), game.SavedValues());
+        Assert.Equal(GameHarness.Values(clearStageBefore, stage, stage, 0, 0), game.SavedValues());
     }
 
     [Theory]
@@ -43,12 +43,12 @@ public sealed class StageClearTests
     [InlineData(27)]
     public void Clearing_stage_26_fades_slowly_and_goes_to_the_staff_roll(int clearStageBefore)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_37");
 
         float seconds = ClearStage(game, stage: 26, clearStageBefore, nextScene: "Stage_38");
 
-        Assert.Equal("Stage_38", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_38", game.Loads[^1]);
         Assert.Equal((27, 27), (game.Data.nowStage, game.Data.clearStage));
         Assert.InRange(seconds, 7f, 9f);
     }
@@ -56,7 +56,7 @@ public sealed class StageClearTests
     [Fact]
     public void Clearing_stage_26_uses_fade_speed_02_whatever_the_scene_set()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_38");
         game.Data.clearStage = 26;
         game.Enter(26);
@@ -73,18 +73,18 @@ public sealed class StageClearTests
     [Fact]
     public void Clearing_the_last_stage_returns_to_the_title_and_leaves_the_progress()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
 
         ClearStage(game, stage: 27, clearStage: 27, nextScene: "Scene_Menu");
 
-        Assert.Equal("Scene_Menu", game.SingleLoads[^1].name);
+        Assert.Equal("Scene_Menu", game.Loads[^1]);
         Assert.Equal((27, 27), (game.Data.nowStage, game.Data.clearStage));
     }
 
     [Fact]
     public void The_clear_fades_to_white_then_the_tint_goes_black_and_the_music_fades()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_3");
         game.Enter(2);
         game.Seconds(5f);
@@ -101,7 +101,7 @@ public sealed class StageClearTests
         while (fader.color.a < 0.95f) game.Frames(1);
         game.Frames(10);
         Assert.True(fader.DisplayTint.r < 0.2f && fader.DisplayTint.a > 0.99f, $"tint going black, got {fader.DisplayTint}");
-        Assert.Single(game.SingleLoads);
+        Assert.Single(game.Loads);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class StageClearTests
     [InlineData(6f)]
     public void A_clear_during_the_opening_fade_still_reaches_the_next_stage(float clearAt)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_3");
         game.Enter(2);
         GameObject zombie = game.Zombie;
@@ -122,22 +122,24 @@ public sealed class StageClearTests
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 8);
 
-        Assert.Equal("Stage_3", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_3", game.Loads[^1]);
     }
 
     [Fact]
     public void Clearing_into_a_stage_this_build_does_not_carry_returns_to_the_map_and_says_why()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage");
         game.Data.clearStage = 3;
         game.Enter(3);
+        // A build whose stage 4 is a scene it does not carry.
+        game.Data.stageList[4] = "Stage_Unbuilt";
         game.Seconds(5f);
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         game.FramesUntilLoad(limitSeconds: 12);
 
-        Assert.Equal("Stage", game.SingleLoads[^1].name);
+        Assert.Equal("Stage", game.Loads[^1]);
         Assert.Equal((4, 4), (game.Data.nowStage, game.Data.clearStage));
-        Assert.Contains(game.LogLines, line => line.Contains("'Stage_4' is not in this build"));
+        Assert.Contains(game.LogLines, line => line.Contains("'Stage_Unbuilt' is not in this build"));
     }
 }

@@ -7,7 +7,7 @@ public sealed class StageExitTests
     [Fact]
     public void Zombies_and_props_in_the_exit_do_not_win_only_the_player_does()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         var prop = new GameObject("Crate");
         Collider propShape = prop.AddComponent<SphereCollider>();
@@ -17,7 +17,7 @@ public sealed class StageExitTests
         game.Exit.RunTriggerStay(propShape);
         game.Seconds(1f);
         Assert.False(game.Controller.stageClear);
-        Assert.Single(game.SingleLoads);
+        Assert.Single(game.Loads);
 
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         Assert.True(game.Controller.stageClear);
@@ -26,7 +26,7 @@ public sealed class StageExitTests
     [Fact]
     public void Walking_into_the_exit_volume_wins_and_a_zombie_walking_in_does_not()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         game.Seconds(1f);
         game.Zombie.GetComponent<Rigidbody>()!.position = new Vector3(0, 0, 8);
@@ -41,11 +41,11 @@ public sealed class StageExitTests
     [Fact]
     public void The_exit_wins_during_the_start_delay_and_the_clear_starts_at_once()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_3");
         game.Enter(2);
         game.Seconds(1f);
-        Assert.True(game.Controller.sceneStartingDelay < game.Controller.startDelayTime);
+        Assert.False(game.Controller.alarmArmed);
 
         game.Exit.RunTriggerStay(game.Player.GetComponent<Collider>()!);
         Color before = game.FaderImage.color;
@@ -54,17 +54,17 @@ public sealed class StageExitTests
         Color after = game.FaderImage.color;
         Assert.True(after.r > before.r && after.g > before.g, $"the picture starts to turn white: {before} -> {after}");
         game.FramesUntilLoad(limitSeconds: 8);
-        Assert.Equal("Stage_3", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_3", game.Loads[^1]);
         Assert.Equal(3, game.Data.nowStage);
     }
 
     [Fact]
     public void A_player_without_a_collider_cannot_win_and_the_log_says_why()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Library.CodeScenes["Stage_2"] = runtime =>
         {
-            var roots = new List<GameObject>(game.Library.BuildScene(StageGame.TestStage, runtime));
+            var roots = new List<GameObject>(game.Library.BuildScene(GameHarness.TestStage, runtime));
             foreach (GameObject root in roots)
             {
                 if (root.tag == GameTags.Player) root.tag = Tags.Untagged;
@@ -73,7 +73,7 @@ public sealed class StageExitTests
             return roots;
         };
         game.Data.nowStage = 2;
-        game.Runtime.Scenes.LoadSceneNow("Stage_2");
+        game.Load("Stage_2");
 
         game.Frames(1);
 

@@ -12,7 +12,7 @@ public sealed class StageFailTests
     [InlineData(true)]
     public void A_catch_at_one_and_a_half_seconds_reloads_the_same_stage_and_keeps_the_progress(bool reachedTheExitInTheSameFrame)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Data.clearStage = 6;
         game.Enter(3);
         game.Seconds(1.5f);
@@ -35,38 +35,39 @@ public sealed class StageFailTests
             framesToRed++;
             Assert.True(framesToRed < 200, "the fader never turned red");
         }
-        Assert.InRange(framesToRed * StageGame.FrameTime, 1.5f, 1.5f + 2.5f * StageGame.FrameTime);
+        Assert.InRange(framesToRed * game.FrameTime, 1.5f, 1.5f + 2.5f * game.FrameTime);
         game.Frames(10);
         Assert.True(game.Fader.music!.volume < musicVolume, "the music fades with the red");
 
         game.FramesUntilLoad(limitSeconds: 10);
 
-        Assert.Equal("Stage_3", game.SingleLoads[^1].name);
-        Assert.Single(game.SingleLoads, load => load.name == "Stage_3" && load.frame > caughtFrame);
+        Assert.Equal("Stage_3", game.Loads[^1]);
+        Assert.Equal(["Stage_3", "Stage_3"], game.Loads);
+        Assert.True(game.LastLoadFrame > caughtFrame);
         Assert.NotSame(first, game.Controller);
         Assert.True(game.Controller.playerAlive);
-        Assert.Equal(StageGame.Values(clearStage: 6, nowStage: 3, beforeStage: 3, lightMax: 0, lightControl: 0), game.MemoryValues());
+        Assert.Equal(GameHarness.Values(clearStage: 6, nowStage: 3, beforeStage: 3, lightMax: 0, lightControl: 0), game.MemoryValues());
         Assert.Empty(game.Sounds("caught").Skip(1));
     }
 
     [Fact]
     public void The_fail_fade_ends_at_alpha_095_of_red()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(2);
         game.Seconds(5f);
         Assert.Equal(0f, game.FaderImage.color.a);
         game.Controller.playerAlive = false;
 
         float alphaBeforeLoad = 0f;
-        for (int frame = 0; frame < 400 && game.SingleLoads.Count == 1; frame++)
+        for (int frame = 0; frame < 400 && game.Loads.Count == 1; frame++)
         {
             alphaBeforeLoad = game.FaderImage.color.a;
             game.Frames(1);
         }
 
-        Assert.Equal(2, game.SingleLoads.Count);
-        Assert.Equal("Stage_2", game.SingleLoads[^1].name);
+        Assert.Equal(2, game.Loads.Count);
+        Assert.Equal("Stage_2", game.Loads[^1]);
         Assert.InRange(alphaBeforeLoad, 0.94f, 0.95f);
     }
 
@@ -75,7 +76,7 @@ public sealed class StageFailTests
     [InlineData(true)]
     public void A_catch_while_the_clear_fades_still_loses_the_stage(bool onceTheWhiteIsFull)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Stage_3");
         game.Enter(2);
         game.Seconds(5f);
@@ -86,7 +87,7 @@ public sealed class StageFailTests
             while (game.FaderImage.color.a < 0.95f) game.Frames(1);
             game.Frames(5);
         }
-        Assert.Single(game.SingleLoads);
+        Assert.Single(game.Loads);
         Image fader = game.FaderImage;
         Color atTheCatch = fader.color;
 
@@ -96,7 +97,7 @@ public sealed class StageFailTests
         Assert.Equal(atTheCatch, fader.color);
         game.FramesUntilLoad(limitSeconds: 10);
 
-        Assert.Equal("Stage_2", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_2", game.Loads[^1]);
         Assert.Equal(2, game.Data.nowStage);
         Assert.True(fader.color.r > fader.color.g, $"the fail ends in red, got {fader.color}");
     }

@@ -13,7 +13,7 @@ public sealed class StageOpeningTests
     [InlineData(SystemLanguage.Chinese, "en", "They hear footsteps. Walk, don't run.")]
     public void The_opening_shows_the_door_number_and_the_story_line_in_the_players_language(SystemLanguage language, string font, string line)
     {
-        using var game = new StageGame(language);
+        using var game = new GameHarness(language);
         game.Enter(4);
 
         Assert.Equal("Door . 4", game.Fader.stageText!.text);
@@ -24,10 +24,10 @@ public sealed class StageOpeningTests
     [Fact]
     public void A_stage_number_without_a_story_row_shows_an_empty_line()
     {
-        using var game = new StageGame();
-        game.StageScene("Stage_1");
+        using var game = new GameHarness();
+        game.StandIn("Stage_1");
         game.Data.nowStage = 28;
-        game.Runtime.Scenes.LoadSceneNow("Stage_1");
+        game.Load("Stage_1");
 
         Assert.Equal("Door . 28", game.Fader.stageText!.text);
         Assert.Equal("", game.Fader.stageCommentText!.text);
@@ -36,7 +36,7 @@ public sealed class StageOpeningTests
     [Fact]
     public void The_texts_fade_in_together_hold_and_go_after_four_seconds()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(1);
         Text number = game.Fader.stageText!;
         Text story = game.Fader.stageCommentText!;
@@ -64,7 +64,7 @@ public sealed class StageOpeningTests
     [Fact]
     public void The_picture_fades_in_after_two_seconds_and_the_fader_switches_off()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(1);
         Image fader = game.FaderImage;
         Color start = fader.color;

@@ -8,7 +8,7 @@ namespace Nightward.Tests.Flow;
 
 public sealed class StageStartTests
 {
-    private static void RunHeadless(StageGame game, params string[] commandLine)
+    private static void RunHeadless(GameHarness game, params string[] commandLine)
     {
         GameArguments arguments = GameArguments.Parse(commandLine);
         var host = new HeadlessHost(game.Runtime, new HeadlessOptions { Frames = arguments.Frames });
@@ -18,44 +18,46 @@ public sealed class StageStartTests
     [Fact]
     public void Starting_stage_1_on_a_first_run_writes_a_save_of_stage_1_started()
     {
-        using var game = new StageGame();
-        game.StageScene("Stage_1");
+        using var game = new GameHarness();
+        game.StandIn("Stage_1");
 
         RunHeadless(game, "--headless", "--stage", "1", "--data-dir", game.DataFolder, "--frames", "3");
 
-        Assert.Equal(StageGame.Values(clearStage: 1, nowStage: 1, beforeStage: 1, lightMax: 0, lightControl: 0), game.SavedValues());
-        Assert.Equal("Stage_1", game.SingleLoads[0].name);
+        Assert.Equal(GameHarness.Values(clearStage: 1, nowStage: 1, beforeStage: 1, lightMax: 0, lightControl: 0), game.SavedValues());
+        Assert.Equal("Stage_1", game.Loads[0]);
         Assert.Equal("Door . 1", GameObject.Find("StageText")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
     public void Starting_a_stage_loads_the_save_first_and_keeps_its_options()
     {
-        using var game = new StageGame();
-        SaveFile.InFolder(game.DataFolder, _ => { }).Save(StageGame.Values(clearStage: 9, nowStage: 0, beforeStage: 3, lightMax: 1, lightControl: 1));
-        game.StageScene("Stage_4");
+        using var game = new GameHarness();
+        game.Save(GameHarness.Values(clearStage: 9, nowStage: 0, beforeStage: 3, lightMax: 1, lightControl: 1));
+        game.StandIn("Stage_4");
 
         RunHeadless(game, "--headless", "--stage", "4", "--data-dir", game.DataFolder, "--frames", "2");
 
-        Assert.Equal(StageGame.Values(clearStage: 9, nowStage: 4, beforeStage: 4, lightMax: 1, lightControl: 1), game.SavedValues());
+        Assert.Equal(GameHarness.Values(clearStage: 9, nowStage: 4, beforeStage: 4, lightMax: 1, lightControl: 1), game.SavedValues());
     }
 
     [Fact]
     public void A_stage_whose_scene_does_not_exist_stops_with_the_scene_name()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
+        // Stage 5 names a scene that no build carries.
+        game.Data.stageList[5] = "Stage_NotBuilt";
 
         var error = Assert.Throws<SceneNotFoundException>(() =>
             RunHeadless(game, "--headless", "--stage", "5", "--data-dir", game.DataFolder, "--frames", "2"));
 
-        Assert.Equal("Stage_34", error.SceneName);
+        Assert.Equal("Stage_NotBuilt", error.SceneName);
         Assert.False(File.Exists(game.SavePath));
     }
 
     [Fact]
     public void Every_attempt_saves_as_it_starts_retries_included()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Enter(3);
         game.Frames(1);
         Assert.Equal(3, game.SavedValues().beforeStage);
@@ -66,13 +68,13 @@ public sealed class StageStartTests
         game.FramesUntilLoad(limitSeconds: 12);
         game.Frames(1);
 
-        Assert.Equal(StageGame.Values(clearStage: 1, nowStage: 3, beforeStage: 3, lightMax: 1, lightControl: 0), game.SavedValues());
+        Assert.Equal(GameHarness.Values(clearStage: 1, nowStage: 3, beforeStage: 3, lightMax: 1, lightControl: 0), game.SavedValues());
     }
 
     [Fact]
     public void The_stage_runs_at_normal_speed_whatever_the_time_scale_was()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Runtime.Clock.TimeScale = 0f;
         game.Enter(2);
 

@@ -10,27 +10,18 @@ public sealed class DoorTemplateTests
     [Fact]
     public void The_ward_door_shuts_the_way_for_walkers_until_the_player_comes_and_it_swings_open()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         GameObject player = null!, door = null!, walker = null!;
         NavMeshAgent agent = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(-12f, 0f, 8f));
+            world.Furniture();
+            player = world.PlacePlayer(new Vector3(-12f, 0f, 8f));
             // A wall along x at z = 0 with a 2-unit doorway at x = 0, and the door in it.
-            LevelWorld.Wall(new Vector3(-6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
-            LevelWorld.Wall(new Vector3(6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
-            var floor = new GameObject("Floor") { layer = GameLayers.Floor };
-            floor.transform.position = new Vector3(0f, -0.07f, 0f);
-            floor.transform.localScale = new Vector3(30f, 0.1f, 30f);
-            floor.AddComponent<BoxCollider>();
-            door = world.Library.FindTemplate("Door")!.Instantiate(Vector3.Zero, Quaternion.Identity);
-            walker = new GameObject("Walker") { tag = GameTags.Enemy, layer = GameLayers.Stage };
-            walker.transform.position = new Vector3(0f, 0f, -4f);
-            var capsule = walker.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.3f;
-            capsule.height = 1.7f;
-            capsule.center = new Vector3(0f, 0.85f, 0f);
-            walker.AddComponent<Rigidbody>().useGravity = false;
+            SceneParts.Wall(new Vector3(-6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
+            SceneParts.Wall(new Vector3(6f, 1.1f, 0f), new Vector3(10f, 2.2f, 0.4f));
+            door = world.Place("Door", Vector3.Zero);
+            walker = SceneParts.Body("Walker", new Vector3(0f, 0f, -4f), GameTags.Enemy);
             agent = walker.AddComponent<NavMeshAgent>();
             agent.speed = 1.5f;
         });
@@ -40,7 +31,7 @@ public sealed class DoorTemplateTests
         Assert.True(walker.transform.position.Z < -0.3f, $"the walker went through the shut door to z = {walker.transform.position.Z}");
         Assert.False(door.GetComponent<AutoDoor>()!.doorOpenIs);
 
-        LevelWorld.Place(player, new Vector3(-2.5f, 0f, 1.5f));
+        SceneParts.MoveTo(player, new Vector3(-2.5f, 0f, 1.5f));
         world.Seconds(1f);
         Transform hinge = door.transform.Find("Hinge")!;
         Assert.Equal(95f, QuaternionMath.Angle(Quaternion.Identity, hinge.localRotation), 1f);
@@ -49,6 +40,6 @@ public sealed class DoorTemplateTests
         world.Seconds(8f);
 
         Assert.True(walker.transform.position.Z > 3f, $"the walker never got through the open door (z = {walker.transform.position.Z})");
-        Assert.Equal(["doorOpen"], world.Audio.Sounds.Select(sound => sound.Clip));
+        Assert.Equal(["doorOpen"], world.SoundsFrom("Door").Select(sound => sound.Clip));
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Nightward.Engine;
-using Nightward.Engine.Animation;
-using Nightward.Engine.Audio;
 using Nightward.Engine.Hosting;
 using Nightward.Level;
 
@@ -9,54 +7,39 @@ namespace Nightward.Tests.Level;
 
 public sealed class DoorTests
 {
-    private static AutoDoor Door(Vector3 position, bool locked = false)
-    {
-        var door = new GameObject("Door") { tag = GameTags.Door, layer = GameLayers.Stage };
-        door.transform.position = position;
-        door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
-        door.AddComponent<Animator>();
-        door.AddComponent<AudioSource>().playOnAwake = false;
-        var controller = door.AddComponent<AutoDoor>();
-        controller.sound = [LevelWorld.Clip("doorClose"), LevelWorld.Clip("doorOpen"), LevelWorld.Clip("doorLocked")];
-        controller.locked = locked;
-        return controller;
-    }
+    private static readonly string[] DoorClips = ["doorClose", "doorOpen", "doorLocked", "keyPickup"];
 
-    private static Key KeyFor(AutoDoor door, Vector3 position)
-    {
-        var keyObject = new GameObject("Key") { layer = GameLayers.Trigger };
-        keyObject.transform.position = position;
-        var volume = keyObject.AddComponent<SphereCollider>();
-        volume.isTrigger = true;
-        volume.radius = 0.5f;
-        var source = keyObject.AddComponent<AudioSource>();
-        source.playOnAwake = false;
-        source.clip = LevelWorld.Clip("keyPickup");
-        var key = keyObject.AddComponent<Key>();
-        key.door = door.gameObject;
-        return key;
-    }
+    /// <summary>A ward door from its template, locked or not, shut in a doorway at <paramref name="position"/>.</summary>
+    private static AutoDoor Door(GameHarness world, Vector3 position, bool locked = false) =>
+        world.Place(locked ? "LockedDoor" : "Door", position).GetComponent<AutoDoor>()!;
+
+    /// <summary>The key of <paramref name="door"/> lying at <paramref name="position"/>.</summary>
+    private static Key KeyFor(GameHarness world, AutoDoor door, Vector3 position) =>
+        world.Place("Key", position, configure: key => key.GetComponent<Key>()!.door = door.gameObject).GetComponent<Key>()!;
+
+    /// <summary>What the doors and keys played, in order.</summary>
+    private static List<SoundRecord> DoorSounds(GameHarness world) => world.Audio.Sounds.Where(sound => DoorClips.Contains(sound.Clip)).ToList();
 
     [Fact]
     public void A_player_at_exactly_35_from_an_open_door_counts_as_far_and_the_door_shuts_with_its_sound()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -8f));
-            door = Door(Vector3.Zero);
+            player = world.PlaceStage(new Vector3(0f, 0f, -8f));
+            door = Door(world, Vector3.Zero);
         });
         world.Frames(2);
-        LevelWorld.Place(player, new Vector3(0f, 0f, -3.49f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -3.49f));
         world.Seconds(0.25f);
         Assert.True(door.doorOpenIs);
         Assert.False(door.blockMove!.enabled);
         Assert.True(door.anim!.GetBool("IsOpen"));
         Assert.Single(world.Sounds("doorOpen"));
 
-        LevelWorld.Place(player, new Vector3(0f, 0f, -3.5f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -3.5f));
         world.Seconds(0.25f);
 
         Assert.False(door.doorOpenIs);
@@ -68,23 +51,23 @@ public sealed class DoorTests
     [Fact]
     public void A_locked_door_sounds_once_per_approach_and_again_after_the_player_has_left()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -8f));
-            door = Door(Vector3.Zero, locked: true);
+            player = world.PlaceStage(new Vector3(0f, 0f, -8f));
+            door = Door(world, Vector3.Zero, locked: true);
         });
         world.Frames(2);
-        LevelWorld.Place(player, new Vector3(0f, 0f, -2f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -2f));
         world.Seconds(2f);
         Assert.Single(world.Sounds("doorLocked"));
 
-        LevelWorld.Place(player, new Vector3(0f, 0f, -3.5f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -3.5f));
         world.Seconds(0.5f);
         Assert.False(door.keySoundIs);
-        LevelWorld.Place(player, new Vector3(1f, 0f, -1f));
+        SceneParts.MoveTo(player, new Vector3(1f, 0f, -1f));
         world.Seconds(1f);
 
         Assert.Equal(2, world.Sounds("doorLocked").Count);
@@ -96,20 +79,20 @@ public sealed class DoorTests
     [Fact]
     public void Taking_a_key_near_its_door_opens_the_door_within_a_fifth_of_a_second_with_the_opening_sound()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -8f));
-            door = Door(Vector3.Zero, locked: true);
-            KeyFor(door, new Vector3(2f, 0.5f, -2f));
+            player = world.PlaceStage(new Vector3(0f, 0f, -8f));
+            door = Door(world, Vector3.Zero, locked: true);
+            KeyFor(world, door, new Vector3(2f, 0f, -2f));
         });
         world.Frames(2);
-        LevelWorld.Place(player, new Vector3(0f, 0f, -2f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -2f));
         world.Seconds(0.5f);
         Assert.Single(world.Sounds("doorLocked"));
-        LevelWorld.Place(player, new Vector3(2f, 0f, -2f));
+        SceneParts.MoveTo(player, new Vector3(2f, 0f, -2f));
 
         double pickedUpAt = -1;
         for (int frame = 0; frame < 30 && pickedUpAt < 0; frame++)
@@ -130,42 +113,40 @@ public sealed class DoorTests
     [Fact]
     public void A_zombie_at_a_closed_door_or_on_its_key_opens_nothing()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor lockedDoor = null!, openDoor = null!;
         GameObject zombie = null!;
         world.Load(() =>
         {
-            LevelWorld.Player(new Vector3(0f, 0f, -20f));
-            lockedDoor = Door(Vector3.Zero, locked: true);
-            openDoor = Door(new Vector3(3f, 0f, 0f));
-            KeyFor(lockedDoor, new Vector3(1f, 0.5f, -1f));
-            zombie = LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            zombie.name = "Zombie";
-            zombie.tag = GameTags.Enemy;
+            world.PlaceStage(new Vector3(0f, 0f, -20f));
+            lockedDoor = Door(world, Vector3.Zero, locked: true);
+            openDoor = Door(world, new Vector3(3f, 0f, 0f));
+            KeyFor(world, lockedDoor, new Vector3(1f, 0f, -1f));
+            zombie = SceneParts.Body("Zombie", new Vector3(0f, 0f, -10f), GameTags.Enemy);
         });
         world.Frames(2);
-        LevelWorld.Place(zombie, new Vector3(1f, 0f, -1f));
+        SceneParts.MoveTo(zombie, new Vector3(1f, 0f, -1f));
         world.Seconds(3f);
 
         Assert.False(openDoor.doorOpenIs);
         Assert.True(lockedDoor.locked);
         Assert.NotNull(GameObject.Find("Key"));
-        Assert.Empty(world.Audio.Sounds);
+        Assert.Empty(DoorSounds(world));
     }
 
     [Fact]
     public void The_key_goes_12_seconds_after_the_first_touch_even_while_the_player_stands_on_it()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         Key key = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -20f));
-            key = KeyFor(Door(new Vector3(10f, 0f, 0f), locked: true), new Vector3(0f, 0.5f, 0f));
+            player = world.PlaceStage(new Vector3(0f, 0f, -20f));
+            key = KeyFor(world, Door(world, new Vector3(10f, 0f, 0f), locked: true), Vector3.Zero);
         });
         world.Frames(2);
-        LevelWorld.Place(player, Vector3.Zero);
+        SceneParts.MoveTo(player, Vector3.Zero);
         double firstTouch = -1;
         double removedAt = -1;
         for (int frame = 0; frame < 90 && removedAt < 0; frame++)
@@ -184,38 +165,38 @@ public sealed class DoorTests
     [Fact]
     public void A_door_whose_volume_is_already_open_or_shut_moves_without_a_sound()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -8f));
-            door = Door(Vector3.Zero);
+            player = world.PlaceStage(new Vector3(0f, 0f, -8f));
+            door = Door(world, Vector3.Zero);
         });
         world.Frames(2);
         door.blockMove!.enabled = false;
-        LevelWorld.Place(player, new Vector3(0f, 0f, -1f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -1f));
         world.Seconds(0.3f);
         Assert.True(door.doorOpenIs);
 
         door.blockMove.enabled = true;
-        LevelWorld.Place(player, new Vector3(0f, 0f, -8f));
+        SceneParts.MoveTo(player, new Vector3(0f, 0f, -8f));
         world.Seconds(0.3f);
 
         Assert.False(door.doorOpenIs);
         Assert.True(door.blockMove.enabled);
-        Assert.Empty(world.Audio.Sounds);
+        Assert.Empty(DoorSounds(world));
     }
 
     [Fact]
     public void A_door_that_starts_with_the_player_near_opens_twice_with_two_opening_sounds()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         world.Load(() =>
         {
-            LevelWorld.Player(new Vector3(0f, 0f, -1f));
-            door = Door(Vector3.Zero);
+            world.PlaceStage(new Vector3(0f, 0f, -1f));
+            door = Door(world, Vector3.Zero);
         });
         world.Frames(1);
         SoundRecord first = Assert.Single(world.Sounds("doorOpen"));
@@ -235,12 +216,12 @@ public sealed class DoorTests
     [Fact]
     public void Touching_the_door_flips_it_and_turns_its_volume_into_a_pass_through_one()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         world.Load(() =>
         {
-            LevelWorld.Player(new Vector3(0f, 0f, -20f));
-            door = Door(Vector3.Zero, locked: true);
+            world.PlaceStage(new Vector3(0f, 0f, -20f));
+            door = Door(world, Vector3.Zero, locked: true);
         });
         world.Frames(2);
 
@@ -251,18 +232,18 @@ public sealed class DoorTests
         door.TouchDoor();
 
         Assert.False(door.blockMove.isTrigger);
-        Assert.Equal(["doorOpen", "doorClose"], world.Audio.Sounds.Select(sound => sound.Clip));
+        Assert.Equal(["doorOpen", "doorClose"], DoorSounds(world).Select(sound => sound.Clip));
     }
 
     [Fact]
     public void A_door_flipped_open_by_hand_is_solid_again_once_its_check_shuts_it()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AutoDoor door = null!;
         world.Load(() =>
         {
-            LevelWorld.Player(new Vector3(0f, 0f, -20f));
-            door = Door(Vector3.Zero);
+            world.PlaceStage(new Vector3(0f, 0f, -20f));
+            door = Door(world, Vector3.Zero);
         });
         world.Frames(2);
         door.TouchDoor();

@@ -27,16 +27,17 @@ public sealed class FurnitureTemplateTests
     [MemberData(nameof(Furniture))]
     public void A_piece_stands_solid_on_the_level_layer_shuts_its_cell_and_hides_the_player_only_if_tall(string template, bool hides)
     {
-        using var arena = new ZombieArena();
+        using var arena = new GameHarness();
         GameObject piece = null!;
         ZombieSight sensor = null!;
-        arena.Enter(a =>
+        arena.Enter(2, () =>
         {
-            ZombieArena.Room(8f);
-            piece = a.Library.FindTemplate(template)!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            arena.Furniture();
+            SceneParts.Room(8f);
+            piece = arena.Place(template, Vector3.Zero);
             // The player 3.5 north of the piece, a zombie 3.5 south looking straight at it.
-            ZombieArena.PlayerAt(new Vector3(0f, 0f, 3.5f));
-            sensor = ZombieArena.SensorAt<ZombieSight>(new Vector3(0f, 0f, -3.5f));
+            arena.PlacePlayer(new Vector3(0f, 0f, 3.5f));
+            sensor = arena.PlaceSensor<ZombieSight>(new Vector3(0f, 0f, -3.5f));
         });
 
         Collider[] colliders = piece.GetComponentsInChildren<Collider>();
@@ -54,21 +55,21 @@ public sealed class FurnitureTemplateTests
     [Fact]
     public void Walkers_go_round_a_bed_in_a_corridor_and_a_body_pushed_at_it_stops_at_its_side()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         GameObject walker = null!, pusher = null!;
         NavMeshAgent agent = null!;
         world.Load(() =>
         {
             // A corridor 3 wide along x; a bed across its north two thirds leaves a 1-unit way past it to the south.
-            LevelWorld.Wall(new Vector3(0f, 1.1f, 1.75f), new Vector3(20f, 2.2f, 0.5f));
-            LevelWorld.Wall(new Vector3(0f, 1.1f, -1.75f), new Vector3(20f, 2.2f, 0.5f));
-            LevelWorld.Wall(new Vector3(-10f, 1.1f, 0f), new Vector3(0.5f, 2.2f, 4f));
-            LevelWorld.Wall(new Vector3(10f, 1.1f, 0f), new Vector3(0.5f, 2.2f, 4f));
-            world.Library.FindTemplate("HospitalBed")!.Instantiate(new Vector3(0f, 0f, 0.5f), QuaternionMath.Euler(0f, 90f, 0f));
-            walker = Body("Walker", new Vector3(-6f, 0f, 0.8f));
+            SceneParts.Wall(new Vector3(0f, 1.1f, 1.75f), new Vector3(20f, 2.2f, 0.5f));
+            SceneParts.Wall(new Vector3(0f, 1.1f, -1.75f), new Vector3(20f, 2.2f, 0.5f));
+            SceneParts.Wall(new Vector3(-10f, 1.1f, 0f), new Vector3(0.5f, 2.2f, 4f));
+            SceneParts.Wall(new Vector3(10f, 1.1f, 0f), new Vector3(0.5f, 2.2f, 4f));
+            world.Place("HospitalBed", new Vector3(0f, 0f, 0.5f), yawDegrees: 90f);
+            walker = SceneParts.Body("Walker", new Vector3(-6f, 0f, 0.8f));
             agent = walker.AddComponent<NavMeshAgent>();
             agent.speed = 2f;
-            pusher = Body("Pusher", new Vector3(-3f, 0f, 0.9f));
+            pusher = SceneParts.Body("Pusher", new Vector3(-3f, 0f, 0.9f));
             pusher.AddComponent<StepWalker>().goal = new Vector3(3f, 0f, 0.9f);
         });
         world.Frames(2);
@@ -93,12 +94,12 @@ public sealed class FurnitureTemplateTests
     [Fact]
     public void An_occasional_sound_plays_at_waits_within_its_range_and_an_ambient_sound_loops_from_the_start()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AudioSource rain = null!;
         world.Load(() =>
         {
-            world.Library.FindTemplate("OccasionalSound")!.Instantiate(new Vector3(3f, 0f, 2f), Quaternion.Identity);
-            rain = world.Library.FindTemplate("AmbientSound")!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<AudioSource>()!;
+            world.Place("OccasionalSound", new Vector3(3f, 0f, 2f));
+            rain = world.Place("AmbientSound", Vector3.Zero).GetComponent<AudioSource>()!;
         });
         world.Seconds(60f);
 
@@ -108,22 +109,7 @@ public sealed class FurnitureTemplateTests
         List<float> times = world.Sounds("waterDrip").Select(drip => drip.Time).Prepend(0f).ToList();
         List<float> waits = times.Zip(times.Skip(1), (before, after) => after - before).ToList();
         Assert.InRange(waits.Count, 60 / 9, 60 / 4);
-        Assert.All(waits, wait => Assert.InRange(wait, 4f - LevelWorld.FrameTime, 9f + LevelWorld.FrameTime));
+        Assert.All(waits, wait => Assert.InRange(wait, 4f - world.FrameTime, 9f + world.FrameTime));
         Assert.True(waits.Max() - waits.Min() > 1f, $"the waits do not vary: {string.Join(", ", waits)}");
-    }
-
-    /// <summary>A walker's body: a solid capsule on the level's layer without gravity.</summary>
-    private static GameObject Body(string name, Vector3 position)
-    {
-        var body = new GameObject(name) { layer = GameLayers.Stage };
-        body.transform.position = position;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.3f;
-        capsule.height = 1.7f;
-        capsule.center = new Vector3(0f, 0.85f, 0f);
-        var rigidbody = body.AddComponent<Rigidbody>();
-        rigidbody.useGravity = false;
-        rigidbody.constraints = RigidbodyConstraints.FreezeRotation;
-        return body;
     }
 }

@@ -20,32 +20,26 @@ public sealed class ScriptedEventTests
         volume.center = new Vector3(0f, 1f, 0f);
         var source = trigger.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        if (clip != null) source.clip = LevelWorld.Clip(clip);
+        if (clip != null) source.clip = SceneParts.Clip(clip);
         return trigger;
-    }
-
-    private static FollowCamera Camera()
-    {
-        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        return camera.AddComponent<FollowCamera>();
     }
 
     /// <summary>
     /// Places <paramref name="thing"/> in a trigger and runs the frame that sees it; gives the game
     /// time the moment counts from: the start of that frame.
     /// </summary>
-    private static float Reach(LevelWorld world, GameObject thing, Vector3 spot)
+    private static float Reach(GameHarness world, GameObject thing, Vector3 spot)
     {
-        LevelWorld.Place(thing, spot);
+        SceneParts.MoveTo(thing, spot);
         float reachedAt = world.Runtime.Clock.Time;
         world.Frames(1);
         return reachedAt;
     }
 
-    private static float Since(LevelWorld world, float reachedAt) => world.Runtime.Clock.Time - reachedAt;
+    private static float Since(GameHarness world, float reachedAt) => world.Runtime.Clock.Time - reachedAt;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed since the trigger was reached.</summary>
-    private static void RunTo(LevelWorld world, float reachedAt, float seconds)
+    private static void RunTo(GameHarness world, float reachedAt, float seconds)
     {
         for (int frame = 0; frame < 1000 && Since(world, reachedAt) < seconds - 1e-4f; frame++) world.Frames(1);
     }
@@ -59,19 +53,19 @@ public sealed class ScriptedEventTests
         public GameObject point = null!;
     }
 
-    private static BangingDoorStage LoadBangingDoor(LevelWorld world)
+    private static BangingDoorStage LoadBangingDoor(GameHarness world)
     {
         var stage = new BangingDoorStage();
         world.Load(() =>
         {
-            stage.player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            stage.camera = Camera();
+            stage.player = world.PlaceStage(new Vector3(0f, 0f, -10f));
+            stage.camera = GameHarness.StageCamera;
             var door = new GameObject("Banging Door") { layer = GameLayers.Stage };
             door.transform.position = new Vector3(6f, 1.5f, 0f);
             door.AddComponent<BoxCollider>().size = new Vector3(1.5f, 3f, 0.2f);
             door.AddComponent<AudioSource>().playOnAwake = false;
             stage.door = door.AddComponent<BangingDoor>();
-            stage.door.doorSound = [LevelWorld.Clip("bangLow"), LevelWorld.Clip("bangHigh"), LevelWorld.Clip("doorFall")];
+            stage.door.doorSound = [SceneParts.Clip("bangLow"), SceneParts.Clip("bangHigh"), SceneParts.Clip("doorFall")];
             stage.point = new GameObject("Door View");
             stage.point.transform.position = new Vector3(5f, 0f, 2f);
             GameObject trigger = Trigger("Stage31 Trigger", Vector3.Zero, "eventSting");
@@ -87,7 +81,7 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_banging_door_event_runs_its_timeline()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         BangingDoorStage stage = LoadBangingDoor(world);
         FallingDoorEvent script = stage.script;
         Light light = stage.player.GetComponentInChildren<Light>()!;
@@ -130,10 +124,10 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_door_bangs_every_3_seconds_high_then_low_until_the_event_ends_it_with_one_last_sound()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         BangingDoorStage stage = LoadBangingDoor(world);
         world.Seconds(9.5f);
-        LevelWorld.Place(stage.player, Vector3.Zero);
+        SceneParts.MoveTo(stage.player, Vector3.Zero);
         world.Seconds(10f);
 
         var heard = world.Audio.Sounds.Where(sound => sound.Object == "Banging Door").ToList();
@@ -147,12 +141,12 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_tipping_event_turns_the_player_to_the_spot_then_tips_the_object_with_its_sound()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         TippingObjectEvent script = null!;
         GameObject player = null!, cabinet = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            player = world.PlaceStage(new Vector3(0f, 0f, -10f));
             cabinet = new GameObject("Cabinet");
             cabinet.transform.position = new Vector3(4f, 1f, 4f);
             cabinet.AddComponent<BoxCollider>();
@@ -184,8 +178,8 @@ public sealed class ScriptedEventTests
             if (soundAt == null && world.Sounds("propFall").Count > 0) soundAt = Since(world, reachedAt);
             if (fallenAt == null && QuaternionMath.Approximately(cabinet.transform.rotation, QuaternionMath.Euler(0f, 0f, 90f))) fallenAt = Since(world, reachedAt);
         }
-        Assert.InRange(soundAt!.Value, 0.7, 0.7 + LevelWorld.FrameTime + 1e-3);
-        Assert.InRange(fallenAt!.Value, 0.83, 0.83 + LevelWorld.FrameTime + 1e-3);
+        Assert.InRange(soundAt!.Value, 0.7, 0.7 + world.FrameTime + 1e-3);
+        Assert.InRange(fallenAt!.Value, 0.83, 0.83 + world.FrameTime + 1e-3);
         Assert.False(cabinet.GetComponent<BoxCollider>()!.enabled);
         Assert.Single(world.Sounds("propFall"));
         Assert.True(script.gameObject.activeSelf);
@@ -194,15 +188,15 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_event_target_jump_happens_once_and_the_camera_is_lent_for_7_seconds()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         WatchTheHuntEvent script = null!;
         GameObject target = null!, marker = null!, place = null!, point = null!, zombie = null!;
         Lamp lamp = null!;
         FollowCamera camera = null!;
         world.Load(() =>
         {
-            LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            camera = Camera();
+            world.PlaceStage(new Vector3(0f, 0f, -10f));
+            camera = GameHarness.StageCamera;
             target = new GameObject("Event Target") { tag = GameTags.EventTarget };
             target.AddComponent<EventTarget>();
             marker = new GameObject("Target Marker");
@@ -223,9 +217,7 @@ public sealed class ScriptedEventTests
             script.cameraObject = camera.gameObject;
             script.cameraViewPoint = point;
             // A zombie, not the player, walks into the spot: it starts the event all the same.
-            zombie = LevelWorld.Player(new Vector3(0f, 0f, 10f));
-            zombie.name = "Zombie";
-            zombie.tag = GameTags.Enemy;
+            zombie = SceneParts.Body("Zombie", new Vector3(0f, 0f, 10f), GameTags.Enemy);
         });
         world.Frames(2);
         Assert.False(camera.eventIs);
@@ -255,12 +247,12 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_failing_light_event_ends_dark_after_one_second()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         LightDiesEvent script = null!;
         GameObject player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            player = world.PlaceStage(new Vector3(0f, 0f, -10f));
             script = Trigger("Stage30 Trigger", Vector3.Zero, "lightFail").AddComponent<LightDiesEvent>();
         });
         world.Frames(1);
@@ -281,18 +273,18 @@ public sealed class ScriptedEventTests
     [Fact]
     public void The_floor_drop_event_puts_the_event_target_at_height_0_keeping_x_and_z()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         GameObject target = null!, player = null!;
         world.Load(() =>
         {
-            player = LevelWorld.Player(new Vector3(0f, 0f, -10f));
+            player = world.PlaceStage(new Vector3(0f, 0f, -10f));
             target = new GameObject("Event Target") { tag = GameTags.EventTarget };
             target.transform.position = new Vector3(3f, 2.5f, -4f);
             Trigger("Stage12 Trigger", Vector3.Zero, null).AddComponent<DropOnContact>();
         });
         world.Frames(2);
         Assert.Equal(2.5f, target.transform.position.Y);
-        LevelWorld.Place(player, Vector3.Zero);
+        SceneParts.MoveTo(player, Vector3.Zero);
         world.Frames(1);
         Assert.Equal(new Vector3(3f, 0f, -4f), target.transform.position);
     }

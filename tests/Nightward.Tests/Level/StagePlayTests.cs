@@ -1,3 +1,4 @@
+using Nightward.Data;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Flow;
@@ -5,50 +6,75 @@ using Nightward.Level;
 
 namespace Nightward.Tests.Level;
 
-/// <summary>The first three stages played through their input scripts: each can be won and each can be lost.</summary>
+/// <summary>
+/// Every built stage played through its committed scripts (tests/scripts/Stage_SCENE.clear.json and
+/// .caught.json, named after the stage's scene): each can be won and each can be lost.
+/// </summary>
 public sealed class StagePlayTests
 {
     private static GameController Controller() => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
 
     internal static readonly float[] FrameRates = [20f, 30f, 60f];
 
+    /// <summary>The scene that follows a clear of this stage: the next of the order, the staff roll after the last door.</summary>
+    internal static string SceneAfterClear(int stage) => stage == 26 ? "Stage_38" : DataManager.StageOrder[stage + 1];
+
+    /// <summary>What a clear loads in this build: the next scene, or the map where the build lacks it yet.</summary>
+    internal static string ExpectedAfterClear(StageRun run, int stage)
+    {
+        string next = SceneAfterClear(stage);
+        return GameSetup.Library(run.Runtime).HasScene(next) ? next : StageScenes.MapScene;
+    }
+
+    /// <summary>The stages of the order that have committed scripts of this kind.</summary>
+    internal static IEnumerable<int> StagesWithScripts(string kind)
+    {
+        for (int stage = 1; stage <= 26; stage++)
+        {
+            if (StageRun.HasScript($"{DataManager.StageOrder[stage]}.{kind}.json")) yield return stage;
+        }
+    }
+
     /// <summary>Every stage at every frame rate: a script must play the same course on a slow machine and a fast one.</summary>
-    public static TheoryData<int, float> StagesAtFrameRates()
+    private static TheoryData<int, float> AtFrameRates(string kind)
     {
         var cases = new TheoryData<int, float>();
-        for (int stage = 1; stage <= 3; stage++)
+        foreach (int stage in StagesWithScripts(kind))
         {
             foreach (float framesPerSecond in FrameRates) cases.Add(stage, framesPerSecond);
         }
         return cases;
     }
 
+    public static TheoryData<int, float> ClearsAtFrameRates() => AtFrameRates("clear");
+    public static TheoryData<int, float> CatchesAtFrameRates() => AtFrameRates("caught");
+
     [Theory]
-    [MemberData(nameof(StagesAtFrameRates))]
+    [MemberData(nameof(ClearsAtFrameRates))]
     public void Each_stage_is_cleared_by_its_script_and_the_next_stage_loads(int stage, float framesPerSecond)
     {
-        string script = $"Stage_{stage}.clear.json";
-        string next = $"Stage_{stage + 1}";
-        using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
+        string scene = DataManager.StageOrder[stage];
+        using var run = new StageRun(stage, $"{scene}.clear.json", framesPerSecond: framesPerSecond);
+        string next = ExpectedAfterClear(run, stage);
         bool caught = false;
-        string? loaded = run.RunUntilNextScene(120f, () => caught |= !Controller().playerAlive);
+        string? loaded = run.RunUntilNextScene(240f, () => caught |= !Controller().playerAlive);
 
         Assert.False(caught, $"the player was caught at {run.Time:0.0} s");
         Assert.Equal(next, loaded);
-        Assert.Equal(stage + 1, run.Data.nowStage);
+        // The map, where the next stage is not built yet, sets the stage back to 0.
+        Assert.Equal(next == StageScenes.MapScene ? 0 : stage + 1, run.Data.nowStage);
         // From a fresh save (only stage 1 open) a clear opens one stage more.
         Assert.Equal(2, run.Data.clearStage);
     }
 
     [Theory]
-    [MemberData(nameof(StagesAtFrameRates))]
+    [MemberData(nameof(CatchesAtFrameRates))]
     public void Each_stage_is_lost_by_its_caught_script_and_starts_again(int stage, float framesPerSecond)
     {
-        string script = $"Stage_{stage}.caught.json";
-        string scene = $"Stage_{stage}";
-        using var run = new StageRun(stage, script, framesPerSecond: framesPerSecond);
+        string scene = DataManager.StageOrder[stage];
+        using var run = new StageRun(stage, $"{scene}.caught.json", framesPerSecond: framesPerSecond);
         float caughtAt = -1f;
-        string? loaded = run.RunUntilNextScene(120f, () =>
+        string? loaded = run.RunUntilNextScene(240f, () =>
         {
             if (caughtAt < 0f && !Controller().playerAlive) caughtAt = run.Time;
         });

@@ -10,31 +10,24 @@ namespace Nightward.Tests.Level;
 public sealed class WardMapTests : IDisposable
 {
     private readonly TemporaryFolder content = new();
+    private GameHarness? game;
 
     public void Dispose()
     {
-        Runtime.ClearCurrent();
+        game?.Dispose();
         content.Dispose();
     }
 
-    /// <summary>A content folder with the game's materials, sounds, texts and templates, and one scene holding the map object.</summary>
+    /// <summary>The game's content and, in an extra folder, one scene holding the map object.</summary>
     private Runtime LoadMap(string mapJson, bool firstFrame = true, string otherObjects = "")
     {
         Directory.CreateDirectory(Path.Combine(content.Path, "scenes"));
-        File.Copy(Path.Combine(GameSetup.ContentFolder, "materials.json"), Path.Combine(content.Path, "materials.json"));
-        foreach (string folder in new[] { "templates", "sounds", "texts" })
-        {
-            Directory.CreateDirectory(Path.Combine(content.Path, folder));
-            foreach (string file in Directory.GetFiles(Path.Combine(GameSetup.ContentFolder, folder)))
-                File.Copy(file, Path.Combine(content.Path, folder, Path.GetFileName(file)));
-        }
         File.WriteAllText(Path.Combine(content.Path, "scenes", "Map.json"),
             "{ \"objects\": [ " + otherObjects + "{ \"name\": \"Ward\", \"position\": [10, 0, 20], \"map\": " + mapJson + " } ] }");
-        Runtime runtime = GameSetup.CreateRuntime(seed: 1, contentFolder: content.Path);
-        runtime.MakeCurrent();
-        runtime.Scenes.LoadSceneNow("Map");
-        if (firstFrame) runtime.Frame(1f / 30f);
-        return runtime;
+        game = new GameHarness(extraContentFolders: [content.Path]);
+        game.Load("Map");
+        if (firstFrame) game.Frames(1);
+        return game.Runtime;
     }
 
     private static List<GameObject> Pieces(string prefix) =>

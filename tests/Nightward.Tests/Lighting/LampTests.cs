@@ -3,28 +3,27 @@ using Nightward.Engine;
 using Nightward.Engine.Rendering;
 using Nightward.Level;
 using Nightward.Lighting;
-using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Lighting;
 
 public sealed class LampTests
 {
-    private static Lamp MakeLamp(float onTime, bool eventLamp)
-    {
-        var lampObject = new GameObject("Lamp") { tag = eventLamp ? GameTags.EventLamp : Tags.Untagged };
-        lampObject.AddComponent<Light>();
-        var lamp = lampObject.AddComponent<Lamp>();
-        lamp.onTime = onTime;
-        lamp.goesOutInEvent = eventLamp;
-        return lamp;
-    }
+    /// <summary>A lamp from its template; an event lamp goes out <paramref name="onTime"/> seconds after its trigger.</summary>
+    private static Lamp MakeLamp(GameHarness world, float onTime, bool eventLamp) =>
+        world.Place("Lamp", Vector3.Zero, configure: lampObject =>
+        {
+            lampObject.tag = eventLamp ? GameTags.EventLamp : Tags.Untagged;
+            var lamp = lampObject.GetComponent<Lamp>()!;
+            lamp.onTime = onTime;
+            lamp.goesOutInEvent = eventLamp;
+        }).GetComponent<Lamp>()!;
 
     [Fact]
     public void A_lamp_flickers_in_tenths_from_0_to_39_holding_each_level_010_to_039_seconds()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         Lamp lamp = null!;
-        world.Load(() => lamp = MakeLamp(0f, eventLamp: false));
+        world.Load(() => lamp = MakeLamp(world, 0f, eventLamp: false));
         var levels = new HashSet<int>();
         var holds = new List<int>();
         float last = float.NaN;
@@ -58,13 +57,13 @@ public sealed class LampTests
     [Fact]
     public void An_event_lamp_goes_out_in_the_first_frame_after_its_time_since_the_trigger()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         Lamp lamp = null!;
         Lamp neverOut = null!;
         world.Load(() =>
         {
-            lamp = MakeLamp(5f, eventLamp: true);
-            neverOut = MakeLamp(0f, eventLamp: true);
+            lamp = MakeLamp(world, 5f, eventLamp: true);
+            neverOut = MakeLamp(world, 0f, eventLamp: true);
             neverOut.gameObject.tag = Tags.Untagged;
         });
         world.Seconds(3f);
@@ -80,7 +79,7 @@ public sealed class LampTests
         }
 
         Assert.Equal(151, frames);
-        Assert.True(lamp.leftTime > 5f && lamp.leftTime < 5f + LevelWorld.FrameTime + 1e-4f, $"left time {lamp.leftTime}");
+        Assert.True(lamp.leftTime > 5f && lamp.leftTime < 5f + world.FrameTime + 1e-4f, $"left time {lamp.leftTime}");
         world.Seconds(10f);
         Assert.True(neverOut.gameObject.activeSelf);
     }
@@ -88,28 +87,26 @@ public sealed class LampTests
     [Fact]
     public void Anything_entering_the_event_trigger_starts_the_event_lamp_countdown()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         Lamp lamp = null!;
         GameObject zombie = null!;
         world.Load(() =>
         {
-            lamp = MakeLamp(1f, eventLamp: true);
+            lamp = MakeLamp(world, 1f, eventLamp: true);
             var trigger = new GameObject("Event Trigger") { layer = GameLayers.Trigger };
             var volume = trigger.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.size = new Vector3(2f, 2f, 2f);
             trigger.AddComponent<EventTriggerController>();
-            zombie = LevelWorld.Player(new Vector3(0f, 0f, -10f));
-            zombie.name = "Zombie";
-            zombie.tag = GameTags.Enemy;
+            zombie = SceneParts.Body("Zombie", new Vector3(0f, 0f, -10f), GameTags.Enemy);
         });
         world.Seconds(1f);
         Assert.False(lamp.eventTriggered);
 
-        LevelWorld.Place(zombie, Vector3.Zero);
+        SceneParts.MoveTo(zombie, Vector3.Zero);
         world.Frames(2);
         Assert.True(lamp.eventTriggered);
-        LevelWorld.Place(zombie, new Vector3(0f, 0f, -10f));
+        SceneParts.MoveTo(zombie, new Vector3(0f, 0f, -10f));
         world.Seconds(1.1f);
 
         Assert.False(lamp.gameObject.activeSelf);
@@ -118,7 +115,7 @@ public sealed class LampTests
     [Fact]
     public void An_alarm_light_swings_between_its_levels_and_fades_out_when_switched_off()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         AlarmLight alarm = null!;
         world.Load(() =>
         {
@@ -166,13 +163,14 @@ public sealed class LampTests
     [Fact]
     public void The_swap_button_first_puts_the_players_light_back_then_the_replacement()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         LightSwapButton swap = null!;
         GameObject replacement = null!;
         Light playerLight = null!;
         world.Load(() =>
         {
-            GameObject player = LevelWorld.Player(Vector3.Zero);
+            // The swap button works on a light on the player's own object.
+            GameObject player = SceneParts.Body("Player", Vector3.Zero, GameTags.Player);
             playerLight = player.AddComponent<Light>();
             playerLight.enabled = false;
             replacement = new GameObject("Replacement") { tag = GameTags.NewLight };
@@ -196,7 +194,7 @@ public sealed class LampTests
     [Fact]
     public void A_light_that_follows_stands_where_its_object_is()
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         FollowingLight2D follower = null!;
         GameObject leader = null!;
         world.Load(() =>

@@ -20,7 +20,7 @@ public sealed class LightFanTests
 
     private static (LightFan block, Mesh mesh) Run(Action level, Quaternion? rotation = null)
     {
-        using var world = new LevelWorld();
+        using var world = new GameHarness();
         LightFan block = null!;
         world.Load(() =>
         {
@@ -51,7 +51,7 @@ public sealed class LightFanTests
     public void A_single_hit_makes_one_folded_triangle()
     {
         // A post so thin that only the straight-ahead ray meets it.
-        var (block, mesh) = Run(() => LevelWorld.Wall(new Vector3(0f, 2.5f, 10f), new Vector3(0.04f, 1f, 0.04f)));
+        var (block, mesh) = Run(() => SceneParts.Wall(new Vector3(0f, 2.5f, 10f), new Vector3(0.04f, 1f, 0.04f)));
 
         Assert.Single(block.hits);
         Assert.Equal(2, mesh.vertexCount);
@@ -66,7 +66,7 @@ public sealed class LightFanTests
     [Fact]
     public void When_every_ray_hits_the_fan_has_141_vertices_and_closes_from_the_last_hit_to_the_first()
     {
-        var (block, mesh) = Run(() => LevelWorld.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f)));
+        var (block, mesh) = Run(() => SceneParts.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f)));
 
         Assert.Equal(140, block.hits.Count);
         Assert.Equal(0.5f, block.detail);
@@ -85,8 +85,8 @@ public sealed class LightFanTests
     {
         var (block, mesh) = Run(() =>
         {
-            LevelWorld.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f), layer: LayerMask.Default);
-            LevelWorld.Wall(new Vector3(0f, 2.5f, -5.5f), new Vector3(40f, 2f, 1f), layer: GameLayers.Floor);
+            SceneParts.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f), layer: LayerMask.Default);
+            SceneParts.Wall(new Vector3(0f, 2.5f, -5.5f), new Vector3(40f, 2f, 1f), layer: GameLayers.Floor);
         });
 
         Assert.Empty(block.hits);
@@ -100,7 +100,7 @@ public sealed class LightFanTests
         // band of wall at that height meets every one of them.
         Quaternion roll = QuaternionMath.Euler(0f, 0f, 40f);
         float rayHeight = 2.5f * MathF.Cos(40f * Mathf.Deg2Rad);
-        var (block, _) = Run(() => LevelWorld.Wall(new Vector3(0f, rayHeight, 6f), new Vector3(60f, 0.1f, 1f)), roll);
+        var (block, _) = Run(() => SceneParts.Wall(new Vector3(0f, rayHeight, 6f), new Vector3(60f, 0.1f, 1f)), roll);
 
         Assert.Equal(140, block.hits.Count);
         foreach (LightRayHit record in block.hits)
@@ -111,10 +111,39 @@ public sealed class LightFanTests
     public void Turning_the_light_turns_the_wedge()
     {
         // A wall to the right and behind: straight ahead the wedge misses it, turned right it meets it.
-        Action level = () => LevelWorld.Wall(new Vector3(6f, 2.5f, -5f), new Vector3(1f, 2f, 8f));
+        Action level = () => SceneParts.Wall(new Vector3(6f, 2.5f, -5f), new Vector3(1f, 2f, 8f));
         Assert.Empty(Run(level).block.hits);
         LightFan turned = Run(level, QuaternionMath.Euler(0f, 90f, 0f)).block;
         Assert.InRange(turned.hits.Count, 30, 139);
         Assert.All(turned.hits, record => Assert.InRange(turned.transform.TransformPoint(record.position).X, 5.49f, 6.5f));
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(0f, false)]
+    public void The_wedge_is_drawn_only_while_the_light_it_belongs_to_shines(float intensity, bool drawn)
+    {
+        using var world = new GameHarness();
+        Light light = null!;
+        LightFan fan = null!;
+        world.Load(() =>
+        {
+            // The fan hangs under its owner, as under the player, beside the owner's light.
+            var owner = new GameObject("Owner");
+            var lamp = new GameObject("Lamp");
+            lamp.transform.SetParent(owner.transform, worldPositionStays: false);
+            light = lamp.AddComponent<Light>();
+            light.intensity = 1.5f;
+            fan = Fan(Vector3.Zero, Quaternion.Identity);
+            fan.transform.SetParent(owner.transform, worldPositionStays: false);
+        });
+        world.Frames(2);
+        MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
+        Assert.True(renderer.enabled);
+
+        light.intensity = intensity;
+        world.Frames(1);
+
+        Assert.Equal(drawn, renderer.enabled);
     }
 }

@@ -35,7 +35,7 @@ public sealed class FollowCameraTests
         Vector3 from = camera.position;
         stage.Frames(1);
         Vector3 goal = new(6f, 14f, 4f);
-        Vector3 expected = from + (goal - from) * (2f * PlayerStage.FrameTime);
+        Vector3 expected = from + (goal - from) * (2f * stage.FrameTime);
         Assert.Equal(expected.X, camera.position.X, 4);
         Assert.Equal(expected.Z, camera.position.Z, 4);
         Assert.Equal(14f, camera.position.Y, 4);
@@ -45,7 +45,7 @@ public sealed class FollowCameraTests
         from = camera.position;
         stage.Frames(1);
         Vector3 player = stage.Position;
-        Vector3 back = from + (new Vector3(player.X, 14f, player.Z) - from) * (5f * PlayerStage.FrameTime);
+        Vector3 back = from + (new Vector3(player.X, 14f, player.Z) - from) * (5f * stage.FrameTime);
         Assert.Equal(back.X, camera.position.X, 3);
         Assert.Equal(back.Z, camera.position.Z, 3);
         Assert.Equal(camera.position, GameObject.Find("Second Camera")!.transform.position);

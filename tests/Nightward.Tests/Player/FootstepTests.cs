@@ -118,7 +118,7 @@ public sealed class FootstepTests
     public void The_trail_lays_a_print_each_beat_beside_the_track_and_a_last_one_beside_the_newest(bool run, float stride)
     {
         using var stage = new PlayerStage();
-        GameObject trailObject = stage.Library.FindTemplate("FootprintTrail")!.Instantiate(Vector3.Zero, Quaternion.Identity);
+        GameObject trailObject = stage.Place("FootprintTrail", Vector3.Zero);
         FootprintTrail trail = trailObject.GetComponent<FootprintTrail>()!;
         trail.printsPerFoot = 3;
         stage.PastStart();

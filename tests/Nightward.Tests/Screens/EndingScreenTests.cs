@@ -10,10 +10,10 @@ public class EndingScreenTests
     [Fact]
     public void TheEndingFadesInAndItsButtonReturnsToTheTitle()
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.EmptyScene("Scene_Menu");
         Time.timeScale = 0f;
-        game.Runtime.Scenes.LoadSceneNow("Stage_End");
+        game.Load("Stage_End");
         Image fader = GameObject.Find("Fader")!.GetComponent<Image>()!;
 
         game.Seconds(0.5f);
@@ -27,8 +27,8 @@ public class EndingScreenTests
         Assert.True(fader.enabled);
         game.Seconds(0.5f);
         Assert.InRange(fader.DisplayTint.a, 0.45f, 0.55f);
-        Assert.Equal("Stage_End", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_End", game.Loads[^1]);
         game.FramesUntilLoad(0.6f);
-        Assert.Equal("Scene_Menu", game.SingleLoads[^1].name);
+        Assert.Equal("Scene_Menu", game.Loads[^1]);
     }
 }

@@ -8,12 +8,12 @@ namespace Nightward.Tests.Screens;
 
 public class LastStageTests
 {
-    private static StageGame PlayLastStage(SystemLanguage language = SystemLanguage.English)
+    private static GameHarness PlayLastStage(SystemLanguage language = SystemLanguage.English)
     {
-        var game = new StageGame(language);
+        var game = new GameHarness(language);
         game.EmptyScene("Scene_Menu");
         game.Data.nowStage = 27;
-        game.Runtime.Scenes.LoadSceneNow("Stage_37");
+        game.Load("Stage_37");
         return game;
     }
 
@@ -21,24 +21,27 @@ public class LastStageTests
 
     private static Text NewsLine() => GameObject.Find("News Line")!.GetComponent<Text>()!;
 
-    /// <summary>Puts the player in front of the television and runs until it notices; the game time then.</summary>
-    private static float ReachTheTelevision(StageGame game)
+    /// <summary>The set has come on: its light shines at full.</summary>
+    private static bool TelevisionOn() => GameObject.Find("TV Light")!.GetComponent<Nightward.Engine.Rendering.Light>()!.intensity == 7f;
+
+    /// <summary>Puts the player in front of the television and runs until it comes on; the game time then.</summary>
+    private static float ReachTheTelevision(GameHarness game)
     {
         game.Seconds(5f);
-        Assert.False(Television().isInTrigger);
+        Assert.False(TelevisionOn());
         Assert.Equal(0f, NewsLine().DisplayTint.a);
         Assert.Equal(0f, GameObject.Find("News Fader")!.GetComponent<Image>()!.DisplayTint.a);
         game.Player.GetComponent<Rigidbody>()!.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
         game.Player.transform.position = new System.Numerics.Vector3(0f, 0f, 3.4f);
-        for (int frame = 0; frame < 10 && !Television().isInTrigger; frame++) game.Frames(1);
-        Assert.True(Television().isInTrigger);
+        for (int frame = 0; frame < 10 && !TelevisionOn(); frame++) game.Frames(1);
+        Assert.True(TelevisionOn());
         return game.Runtime.Clock.Time;
     }
 
     [Fact]
     public void TheNewsReportRunsItsTimelineAndTheStageClearsAt24Seconds()
     {
-        using StageGame game = PlayLastStage();
+        using GameHarness game = PlayLastStage();
         float reached = ReachTheTelevision(game);
         Assert.Equal(7f, GameObject.Find("TV Light")!.GetComponent<Nightward.Engine.Rendering.Light>()!.intensity);
         Assert.Single(game.Sounds("tvStatic"));
@@ -70,7 +73,7 @@ public class LastStageTests
         Assert.True(controller.stageClear);
 
         game.FramesUntilLoad(5f);
-        Assert.Equal("Scene_Menu", game.SingleLoads[^1].name);
+        Assert.Equal("Scene_Menu", game.Loads[^1]);
         Assert.Equal(27, game.Data.nowStage);
     }
 
@@ -81,7 +84,7 @@ public class LastStageTests
     [InlineData(SystemLanguage.Other, "en", "A schizophrenic patient")]
     public void TheNewsSpeaksTheDevicesLanguageInItsFont(SystemLanguage language, string font, string opening)
     {
-        using StageGame game = PlayLastStage(language);
+        using GameHarness game = PlayLastStage(language);
         game.Frames(2);
         Assert.Equal(font, NewsLine().font!.name);
         Assert.StartsWith(opening, Television().lastText1String);
@@ -92,25 +95,25 @@ public class LastStageTests
     [Fact]
     public void ThePlayerWalkingUpToTheTelevisionStartsTheNews()
     {
-        using StageGame game = PlayLastStage();
-        game.Runtime.InputBackend = new Nightward.Engine.Hosting.ScriptedInput(
+        using GameHarness game = PlayLastStage();
+        game.Play(
             [new(3f, Nightward.Engine.Hosting.InputEventKind.Tap) { Point = new System.Numerics.Vector2(0f, 3.4f) }]);
         game.Seconds(4f);
-        Assert.False(Television().isInTrigger);
+        Assert.False(TelevisionOn());
         game.Seconds(12f);
-        Assert.True(Television().isInTrigger, $"the player stopped at {game.Player.transform.position}");
+        Assert.True(TelevisionOn(), $"the player stopped at {game.Player.transform.position}");
     }
 
     [Fact]
     public void AnythingThatReachesTheTelevisionStartsTheNews()
     {
-        using StageGame game = PlayLastStage();
+        using GameHarness game = PlayLastStage();
         game.Seconds(3f);
         var crate = new GameObject("Rolling Crate");
         crate.transform.position = new System.Numerics.Vector3(0.5f, 0.5f, 3.4f);
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<Rigidbody>().useGravity = false;
         game.Frames(5);
-        Assert.True(Television().isInTrigger);
+        Assert.True(TelevisionOn());
     }
 }

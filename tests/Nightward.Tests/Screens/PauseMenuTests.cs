@@ -13,13 +13,12 @@ namespace Nightward.Tests.Screens;
 public class PauseMenuTests
 {
     /// <summary>Stage <paramref name="stage"/> (the test stage) with the real pause menu over it.</summary>
-    private static StageGame PlayStage(int stage, IReadOnlyList<InputEvent>? input = null, int lightMax = 0, int lightControl = 0)
+    private static GameHarness PlayStage(int stage, IReadOnlyList<InputEvent>? input = null, int lightMax = 0, int lightControl = 0)
     {
-        var game = new StageGame();
-        game.Library.CodeScenes.Remove("Pause");
-        SaveFile.InFolder(game.DataFolder, _ => { }).Save(StageGame.Values(20, stage, 1, lightMax, lightControl));
+        var game = new GameHarness();
+        game.Save(GameHarness.Values(20, stage, 1, lightMax, lightControl));
         game.Data.Load();
-        if (input != null) game.Runtime.InputBackend = new ScriptedInput(input);
+        if (input != null) game.Play(input);
         game.Enter(stage);
         return game;
     }
@@ -35,7 +34,7 @@ public class PauseMenuTests
     [Fact]
     public void TheMenuStartsHiddenWithThePauseButtonShownAndTheSavedOptionsOnItsLabels()
     {
-        using StageGame game = PlayStage(2, lightMax: 1, lightControl: 1);
+        using GameHarness game = PlayStage(2, lightMax: 1, lightControl: 1);
         game.Frames(2);
         Assert.False(MenuShown());
         Assert.True(GameObject.Find("PauseButton")!.activeInHierarchy);
@@ -51,7 +50,7 @@ public class PauseMenuTests
     [InlineData(KeyCode.P)]
     public void TheBackKeyPausesAndThenResumesAFifthOfASecondLater(KeyCode key)
     {
-        using StageGame game = PlayStage(2, [new(5f, InputEventKind.Key) { Key = key }, new(5.5f, InputEventKind.Key) { Key = key }]);
+        using GameHarness game = PlayStage(2, [new(5f, InputEventKind.Key) { Key = key }, new(5.5f, InputEventKind.Key) { Key = key }]);
         game.Seconds(5.2f);
         Assert.True(MenuShown());
         Assert.Equal(0f, Time.timeScale);
@@ -64,13 +63,13 @@ public class PauseMenuTests
         float released = game.Runtime.Clock.UnscaledTime;
         while (Time.timeScale == 0f) game.Frames(1);
         float delay = game.Runtime.Clock.UnscaledTime - released;
-        Assert.InRange(delay, 0.2f - 0.1f, 0.2f + StageGame.FrameTime);
+        Assert.InRange(delay, 0.2f - 0.1f, 0.2f + game.FrameTime);
     }
 
     [Fact]
     public void APauseSoonAfterAResumeKeepsTheGamePaused()
     {
-        using StageGame game = PlayStage(2);
+        using GameHarness game = PlayStage(2);
         game.Frames(2);
         Press("PauseButton");
         game.Frames(3);
@@ -87,7 +86,7 @@ public class PauseMenuTests
     [InlineData(true)]
     public void AFocusChangeEitherWayPausesAndNeverResumes(bool pausedBefore)
     {
-        using StageGame game = PlayStage(2);
+        using GameHarness game = PlayStage(2);
         game.Frames(2);
         if (pausedBefore) Press("PauseButton");
         game.Runtime.SetFocus(false);
@@ -105,25 +104,25 @@ public class PauseMenuTests
     [InlineData("StageButton", "Stage")]
     public void RestartAndTheMapLeaveTheStageRunningAgain(string button, string scene)
     {
-        using StageGame game = PlayStage(4);
+        using GameHarness game = PlayStage(4);
         game.EmptyScene("Stage");
         game.Frames(2);
         Press("PauseButton");
         game.Frames(1);
-        int loads = game.SingleLoads.Count;
+        int loads = game.Loads.Count;
         Press(button);
         Assert.Equal(1f, Time.timeScale);
         game.Frames(1);
-        Assert.Equal(loads + 1, game.SingleLoads.Count);
-        Assert.Equal(scene, game.SingleLoads[^1].name);
+        Assert.Equal(loads + 1, game.Loads.Count);
+        Assert.Equal(scene, game.Loads[^1]);
     }
 
     /// <summary>The real player in place of the test stage's stand-in, its light dimmed so a test sees the options restore it.</summary>
-    private static (GameObject player, Light light) PlacePlayer(StageGame game)
+    private static (GameObject player, Light light) PlacePlayer(GameHarness game)
     {
         GameObject standIn = game.Player;
         standIn.SetActive(false);
-        GameObject player = game.Library.FindTemplate("Player")!.Instantiate(standIn.transform.position, System.Numerics.Quaternion.Identity);
+        GameObject player = game.Place("Player", standIn.transform.position);
         Light light = player.GetComponentInChildren<Light>()!;
         light.intensity = 0.4f;
         return (player, light);
@@ -135,7 +134,7 @@ public class PauseMenuTests
     [InlineData(3, "Shadow : Off", "Control : Joystick")]
     public void EachOptionPressFlipsTheOptionAndTheLabelNamesTheNewState(int presses, string shadowLabel, string controlLabel)
     {
-        using StageGame game = PlayStage(2);
+        using GameHarness game = PlayStage(2);
         PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
@@ -149,7 +148,7 @@ public class PauseMenuTests
         int expected = presses % 2;
         Assert.Equal(expected, game.Data.lightMax);
         Assert.Equal(expected, game.Data.lightControl);
-        Assert.Equal(StageGame.Values(20, 2, 2, expected, expected), game.SavedValues());
+        Assert.Equal(GameHarness.Values(20, 2, 2, expected, expected), game.SavedValues());
     }
 
     [Theory]
@@ -157,7 +156,7 @@ public class PauseMenuTests
     [InlineData(20)]
     public void TheShadowSwitchSetsTheQualityRestoresTheLightAndSaves(int stage)
     {
-        using StageGame game = PlayStage(stage);
+        using GameHarness game = PlayStage(stage);
         (_, Light light) = PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
@@ -176,7 +175,7 @@ public class PauseMenuTests
     [InlineData(14)]
     public void InTheStagesThatDriveTheirOwnLightTheShadowSwitchNeitherSavesNorTouchesTheLight(int stage)
     {
-        using StageGame game = PlayStage(stage);
+        using GameHarness game = PlayStage(stage);
         (_, Light light) = PlacePlayer(game);
         game.Frames(2);
         Press("PauseButton");
@@ -195,7 +194,7 @@ public class PauseMenuTests
     [Fact]
     public void TheControlSwitchStopsAWalkingPlayerAndDropsTheTarget()
     {
-        using StageGame game = PlayStage(2);
+        using GameHarness game = PlayStage(2);
         (GameObject player, _) = PlacePlayer(game);
         PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
         TapToWalk taps = player.GetComponent<TapToWalk>()!;

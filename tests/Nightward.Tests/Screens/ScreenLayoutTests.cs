@@ -24,19 +24,18 @@ public class ScreenLayoutTests
     [MemberData(nameof(Screens))]
     public void ButtonsLieInsideTheWindowAndDoNotOverlap(string scene, int width, int height)
     {
-        using var game = new StageGame();
+        using var game = new GameHarness();
         game.Runtime.Screen.Width = width;
         game.Runtime.Screen.Height = height;
         if (scene == "Pause")
         {
-            game.Library.CodeScenes.Remove("Pause");
             game.Enter(2);
             game.Frames(2);
             GameObject.Find("PauseButton")!.GetComponent<Button>()!.Press();
         }
         else
         {
-            game.Runtime.Scenes.LoadSceneNow(scene);
+            game.Load(scene);
             game.Frames(2);
         }
 

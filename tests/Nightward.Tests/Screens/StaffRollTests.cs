@@ -8,13 +8,13 @@ namespace Nightward.Tests.Screens;
 
 public class StaffRollTests
 {
-    private static StageGame OpenStaffRoll(int nowStage)
+    private static GameHarness OpenStaffRoll(int nowStage)
     {
-        var game = new StageGame();
+        var game = new GameHarness();
         game.EmptyScene("Stage");
         game.EmptyScene("Stage_37");
         game.Data.nowStage = nowStage;
-        game.Runtime.Scenes.LoadSceneNow("Stage_38");
+        game.Load("Stage_38");
         return game;
     }
 
@@ -25,7 +25,7 @@ public class StaffRollTests
     [InlineData(27, false, "Stage_37")]
     public void TheStaffRollEndsOnTheMapOrGoesOnToTheLastStage(int nowStage, bool exitShown, string next)
     {
-        using StageGame game = OpenStaffRoll(nowStage);
+        using GameHarness game = OpenStaffRoll(nowStage);
         AudioSource music = GameObject.Find("Staff Roll")!.GetComponent<AudioSource>()!;
         game.Seconds(2f);
         Assert.Equal(exitShown, GameObject.Find("ExitBtn") != null);
@@ -36,29 +36,28 @@ public class StaffRollTests
         game.Seconds(55f);
         Image closing = GameObject.Find("Closing")!.GetComponent<Image>()!;
         Assert.Equal(1f, closing.DisplayTint.a);
-        Assert.InRange(Roll().RollHeight, 2000f, 2000f + 47f * StageGame.FrameTime);
+        Assert.InRange(Roll().RollHeight, 2000f, 2000f + 47f * game.FrameTime);
         game.Seconds(2.5f);
-        Assert.True(Roll().closingImageFading);
         // Faded for 1.5 s of its 3.
         Assert.InRange(closing.DisplayTint.a, 0.4f, 0.6f);
         Assert.InRange(music.volume, 1f - 0.3f * 1.6f, 1f - 0.3f * 1.4f);
-        Assert.Equal("Stage_38", game.SingleLoads[^1].name);
+        Assert.Equal("Stage_38", game.Loads[^1]);
 
-        StaffRollController roll = Roll();
         game.FramesUntilLoad(3f);
-        Assert.Equal(next, game.SingleLoads[^1].name);
-        Assert.InRange(roll.leftTime, 65f, 65f + 2 * StageGame.FrameTime);
+        Assert.Equal(next, game.Loads[^1]);
+        // The screen started in the first frame.
+        Assert.InRange(game.Time - game.FrameTime, 65f, 65f + 2 * game.FrameTime);
     }
 
     [Fact]
     public void ACreditsPanelJustBelowTheTopMovesOnceMoreAndStops()
     {
-        using StageGame game = OpenStaffRoll(0);
+        using GameHarness game = OpenStaffRoll(0);
         game.Frames(1);
         GameObject.Find("Credits")!.GetComponent<UIRect>()!.anchoredPosition.Y = -1999f;
         game.Frames(1);
         float once = Roll().RollHeight;
-        Assert.Equal(1999f + 47f * StageGame.FrameTime, once, 0.01f);
+        Assert.Equal(1999f + 47f * game.FrameTime, once, 0.01f);
         game.Frames(10);
         Assert.Equal(once, Roll().RollHeight);
         Assert.True(once >= 2000f);
@@ -67,10 +66,10 @@ public class StaffRollTests
     [Fact]
     public void TheExitButtonReturnsToTheMap()
     {
-        using StageGame game = OpenStaffRoll(0);
+        using GameHarness game = OpenStaffRoll(0);
         game.Seconds(1f);
         GameObject.Find("ExitBtn")!.GetComponent<Button>()!.Press();
         game.Frames(1);
-        Assert.Equal("Stage", game.SingleLoads[^1].name);
+        Assert.Equal("Stage", game.Loads[^1]);
     }
 }

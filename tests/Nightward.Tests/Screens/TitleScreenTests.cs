@@ -8,11 +8,11 @@ namespace Nightward.Tests.Screens;
 
 public class TitleScreenTests
 {
-    private static StageGame OpenTitle()
+    private static GameHarness OpenTitle()
     {
-        var game = new StageGame();
+        var game = new GameHarness();
         game.EmptyScene("Stage");
-        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        game.Load("Scene_Menu");
         return game;
     }
 
@@ -33,7 +33,7 @@ public class TitleScreenTests
     [InlineData(10.1f, false, false, false, 0f)]
     public void TheCardsFollowTheClock(float seconds, bool studioCardShown, bool headphonesCardShown, bool faderOn, float faderAlpha)
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Seconds(seconds);
         Assert.Equal(studioCardShown, GameObject.Find("TolvekPanel") != null);
         Assert.Equal(headphonesCardShown, GameObject.Find("HeadsetPanel") != null);
@@ -44,12 +44,12 @@ public class TitleScreenTests
     [Fact]
     public void ALongFrameMovesTheCardsOnByOneStepOnly()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Runtime.Clock.MaximumDeltaTime = 30f;
         int studioGone = -1, headphonesGone = -1, faderOff = -1;
         for (int frame = 0; frame < 6; frame++)
         {
-            game.Runtime.Frame(12f);
+            game.Frame(12f);
             if (studioGone < 0 && GameObject.Find("TolvekPanel") == null) studioGone = frame;
             if (headphonesGone < 0 && GameObject.Find("HeadsetPanel") == null) headphonesGone = frame;
             if (faderOff < 0 && !Fader().enabled) faderOff = frame;
@@ -64,7 +64,7 @@ public class TitleScreenTests
     [Fact]
     public void StartDuringTheCardsOpensTheMapASecondLaterWhileTheCardsGoOn()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Seconds(3.5f);
         AudioSource music = GameObject.Find("Title Music")!.GetComponent<AudioSource>()!;
         float volumeBefore = music.volume;
@@ -81,18 +81,18 @@ public class TitleScreenTests
         Assert.InRange(music.volume, volumeBefore - 0.5f * 0.62f, volumeBefore - 0.5f * 0.58f);
 
         game.FramesUntilLoad(1f);
-        Assert.Equal("Stage", game.SingleLoads[^1].name);
-        float secondsToLoad = (game.SingleLoads[^1].frame - pressFrame + 1) * StageGame.FrameTime;
-        Assert.InRange(secondsToLoad, 1f, 1f + 2 * StageGame.FrameTime);
+        Assert.Equal("Stage", game.Loads[^1]);
+        float secondsToLoad = (game.LastLoadFrame - pressFrame + 1) * game.FrameTime;
+        Assert.InRange(secondsToLoad, 1f, 1f + 2 * game.FrameTime);
     }
 
     [Fact]
     public void AFirstRunReachesTheTitleWithTheFirstStartValues()
     {
-        using StageGame game = OpenTitle();
+        using GameHarness game = OpenTitle();
         game.Frames(1);
         Assert.False(File.Exists(game.SavePath));
-        Assert.Equal(StageGame.Values(1, 0, 1, 0, 0), game.MemoryValues());
+        Assert.Equal(GameHarness.Values(1, 0, 1, 0, 0), game.MemoryValues());
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -103,8 +103,8 @@ public class TitleScreenTests
     [InlineData(SystemLanguage.Chinese, "Start", "en")]
     public void TheStartButtonSpeaksTheDevicesLanguage(SystemLanguage language, string label, string font)
     {
-        using var game = new StageGame(language);
-        game.Runtime.Scenes.LoadSceneNow("Scene_Menu");
+        using var game = new GameHarness(language);
+        game.Load("Scene_Menu");
         Text text = GameObject.Find("StartButton")!.GetComponentInChildren<Text>()!;
         Assert.Equal(label, text.text);
         Assert.Equal(font, text.font!.name);

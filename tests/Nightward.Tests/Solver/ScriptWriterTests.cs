@@ -35,10 +35,10 @@ public sealed class ScriptWriterTests
     [Fact]
     public void A_run_is_two_taps_on_one_point_inside_the_double_tap_time_and_the_written_times_are_the_trialled_ones()
     {
-        var point = TapScript.RoundPoint(new Vector2(1.23456f, -7.891f));
-        PlannedTap[] taps = [new(TapScript.RoundTime(2.5649f), point, Run: true), new(TapScript.RoundTime(5.123f), new Vector2(3f, 4f), Run: false)];
+        var point = TapEvents.RoundPoint(new Vector2(1.23456f, -7.891f));
+        PlannedTap[] taps = [new(TapEvents.RoundTime(2.5649f), point, Run: true), new(TapEvents.RoundTime(5.123f), new Vector2(3f, 4f), Run: false)];
 
-        List<InputEvent> events = TapScript.ToInputEvents(taps);
+        List<InputEvent> events = TapEvents.ToInputEvents(taps);
         IReadOnlyList<InputEvent> read = InputScript.Parse(ScriptWriter.Write(events));
 
         Assert.Equal(new[] { 2.56f, 2.66f, 5.12f }, read.Select(input => input.Time));

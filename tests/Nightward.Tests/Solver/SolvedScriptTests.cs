@@ -31,7 +31,8 @@ public sealed class SolvedScriptTests
         string? loaded = run.RunUntilNextScene(60f, () => caught |= !controller.playerAlive);
 
         Assert.False(caught, $"the player was caught at {run.Time:0.0} s");
-        Assert.Equal($"Stage_{stage + 1}", loaded);
-        Assert.Equal(stage + 1, run.Data.nowStage);
+        string next = StagePlayTests.ExpectedAfterClear(run, stage);
+        Assert.Equal(next, loaded);
+        Assert.Equal(next == StageScenes.MapScene ? 0 : stage + 1, run.Data.nowStage);
     }
 }

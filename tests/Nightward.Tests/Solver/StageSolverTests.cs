@@ -50,7 +50,7 @@ public sealed class StageSolverTests : IDisposable
         Assert.True(first.Found, first.Failure);
         Assert.Equal(first.Taps, second.Taps);
         Assert.Equal(first.Attempts, second.Attempts);
-        TrialOutcome played = TrialRun.Play(entry, TapScript.ToInputEvents(first.Taps!), new TrialStop(60f, null, 0f), dataFolder.Path);
+        TrialOutcome played = TrialRun.Play(entry, TapEvents.ToInputEvents(first.Taps!), new TrialStop(60f, null, 0f), dataFolder.Path);
         Assert.Equal(TrialEnd.Cleared, played.End);
         Assert.Equal(1, played.UnlockedDoors);
         Assert.Equal(first.ClearTime, played.EndTime, 0.01f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nightward.Engine;
 
-namespace Nightward.Tests.Player;
+namespace Nightward.Tests;
 
 /// <summary>Input a test moves by hand between frames: the mouse, fingers, keys and joystick pushes.</summary>
 internal sealed class PlayerHand : IInputBackend

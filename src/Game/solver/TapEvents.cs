@@ -3,7 +3,7 @@ using Nightward.Engine.Hosting;
 namespace Nightward.Solver;
 
 /// <summary>The solver's taps as the input script's events: a walk is one tap, a run two close together.</summary>
-public static class TapScript
+public static class TapEvents
 {
     public static List<InputEvent> ToInputEvents(IReadOnlyList<PlannedTap> taps)
     {
