@@ -70,6 +70,30 @@ public sealed class DistanceField
         return nearest < 0 ? float.PositiveInfinity : distance[nearest] + Vector2.Distance(Map.Centre(nearest), point);
     }
 
+    /// <summary>The centre of the goal cell nearest <paramref name="point"/> within <paramref name="reach"/>, or null.</summary>
+    public Vector2? NearestGoalCell(Vector2 point, float reach)
+    {
+        Vector2? nearest = null;
+        float best = reach;
+        int span = (int)MathF.Ceiling(reach / Map.CellSize);
+        int middle = Map.CellAt(point);
+        if (middle < 0) return null;
+        int middleX = middle % Map.Width, middleZ = middle / Map.Width;
+        for (int z = middleZ - span; z <= middleZ + span; z++)
+        {
+            for (int x = middleX - span; x <= middleX + span; x++)
+            {
+                if (!Map.IsWalkable(x, z) || distance[z * Map.Width + x] > 0f) continue;
+                Vector2 centre = Map.Centre(z * Map.Width + x);
+                float away = Vector2.Distance(centre, point);
+                if (away > best) continue;
+                best = away;
+                nearest = centre;
+            }
+        }
+        return nearest;
+    }
+
     /// <summary>The cell centres down the field from <paramref name="start"/>, for at most <paramref name="length"/> units.</summary>
     public List<Vector2> Route(Vector2 start, float length)
     {

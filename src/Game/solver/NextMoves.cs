@@ -68,6 +68,9 @@ public sealed class NextMoves
         {
             if (!float.IsPositiveInfinity(remaining)) targets.Add((point, true));
         }
+        // Just short of the goal (a doorway before an exit) the hops above are too long or lead
+        // nowhere better: the step onto it is a move of its own.
+        if (leg.At(here) < ShortestHop && leg.NearestGoalCell(here, ShortestHop) is Vector2 onGoal) targets.Add((onGoal, false));
         Cover(map, lattice, outcome.Hunters, here, targets);
         for (int index = 0; index < AnywhereTaps && lattice.Count > 0; index++) targets.Add((lattice[random.Next(lattice.Count)].point, false));
 

@@ -32,6 +32,8 @@ public sealed class StageSolver
     private long frames;
     private float bestRemaining = float.PositiveInfinity;
     private int round;
+    /// <summary>Taps that got by at this frame rate and not at another, and from when.</summary>
+    private readonly List<(List<PlannedTap> prefix, float caughtAt)> fragile = new();
 
     public StageSolver(StageEntry entry, SolverSettings settings)
     {
@@ -83,15 +85,21 @@ public sealed class StageSolver
                         clears.Add((candidates[index], outcome));
                         continue;
                     }
-                    if (outcome.EndTime > settings.LongestRoute) continue;
+                    if (outcome.EndTime > settings.LongestRoute || IsFragile(candidates[index].Taps, outcome.EndTime)) continue;
                     Add(pool, Node(candidates[index].Taps, outcome, survey, candidates[index].Parent.Depth + 1));
                 }
                 // Quickest first; a route no zombie noticed before one that was.
                 foreach ((Candidate candidate, TrialOutcome outcome) in clears.OrderBy(clear => clear.outcome.Noticed).ThenBy(clear => clear.outcome.EndTime))
                 {
                     if (clock.Elapsed.TotalSeconds >= settings.BudgetSeconds) break;
-                    TrialOutcome? route = Check(candidate.Taps, outcome.EndTime);
+                    if (IsFragile(candidate.Taps, outcome.EndTime)) continue;
+                    TrialOutcome? route = Check(candidate.Taps, outcome.EndTime, out float? caughtElsewhereAt);
                     if (route != null) return Finish(survey, candidate.Taps, route, processorBefore, null);
+                    // Caught elsewhere on the way: the taps up to the catch are to blame. Caught or
+                    // short of the exit later: the way it took from its last tap on.
+                    if (candidate.Taps.Count == 0) continue;
+                    float blameFrom = caughtElsewhereAt is float caughtAt && caughtAt < candidate.Taps[^1].Time ? caughtAt : candidate.Taps[^1].Time - 0.001f;
+                    MarkFragile(pool, candidate.Taps, blameFrom);
                 }
             }
             return Finish(survey, null, null, processorBefore, $"no way through within the budget of {settings.BudgetSeconds:0} s");
@@ -159,13 +167,47 @@ public sealed class StageSolver
     private List<SearchNode> Beam(List<SearchNode> pool) =>
         pool.Where(node => !node.Expanded).OrderBy(node => node.Score).ThenBy(node => node.Outcome.EndTime).Take(settings.BeamWidth).ToList();
 
-    /// <summary>Plays the found script through at every checked frame rate; the route at the entry's own rate, or null when one misses.</summary>
-    private TrialOutcome? Check(IReadOnlyList<PlannedTap> taps, float clearTime)
+    /// <summary>
+    /// A route that cleared here but not at another frame rate got by on luck: the taps it made up
+    /// to the moment to blame are kept, and no node that made the same taps and lived past that
+    /// moment is gone on from, so the search looks for another way by there.
+    /// </summary>
+    private void MarkFragile(List<SearchNode> pool, IReadOnlyList<PlannedTap> taps, float caughtAt)
+    {
+        var prefix = taps.Where(tap => tap.Time <= caughtAt).ToList();
+        // Caught before any tap: the stage itself is unsafe there, and no way round it is to be learnt.
+        if (prefix.Count == 0) return;
+        fragile.Add((prefix, caughtAt));
+        foreach (SearchNode node in pool)
+        {
+            if (!node.Expanded && node.Outcome.EndTime > caughtAt && Extends(node.Taps, prefix)) node.Expanded = true;
+        }
+    }
+
+    private bool IsFragile(IReadOnlyList<PlannedTap> taps, float endTime) =>
+        fragile.Any(route => endTime > route.caughtAt && Extends(taps, route.prefix));
+
+    private static bool Extends(IReadOnlyList<PlannedTap> taps, IReadOnlyList<PlannedTap> prefix)
+    {
+        if (taps.Count < prefix.Count) return false;
+        for (int index = 0; index < prefix.Count; index++)
+        {
+            if (taps[index] != prefix[index]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the found script through at every checked frame rate; the route at the entry's own rate,
+    /// or null when one misses, with the earliest catch at another rate in <paramref name="caughtElsewhereAt"/>.
+    /// </summary>
+    private TrialOutcome? Check(IReadOnlyList<PlannedTap> taps, float clearTime, out float? caughtElsewhereAt)
     {
         var stop = new TrialStop(clearTime + 15f, null, 0f);
         var rates = settings.CheckedFrameRates.Contains(entry.FramesPerSecond) ? settings.CheckedFrameRates : [.. settings.CheckedFrameRates, entry.FramesPerSecond];
         var outcomes = new TrialOutcome?[rates.Count];
         SideBySide(rates.Count, index => outcomes[index] = PlayOne(entry with { FramesPerSecond = rates[index] }, taps, stop));
+        caughtElsewhereAt = outcomes.Where(outcome => outcome is { Caught: true }).Select(outcome => (float?)outcome!.EndTime).Min();
         if (outcomes.Any(outcome => outcome is not { Cleared: true })) return null;
         return outcomes[rates.ToList().IndexOf(entry.FramesPerSecond)];
     }

@@ -20,6 +20,8 @@ public static class TrialRun
     public const float ArriveRadius = 0.5f;
     private const float StuckAfter = 1.5f;
     private const float StuckDistance = 0.1f;
+    /// <summary>A notice is of the player when the zombie heads for a point this near where the player is in that frame.</summary>
+    private const float NoticeTrailReach = 1f;
     /// <summary>A tap must land this far inside the picture's edges (the pause button sits in a corner).</summary>
     private const float ScreenMarginX = 0.08f;
     private const float ScreenMarginY = 0.1f;
@@ -96,7 +98,9 @@ public static class TrialRun
             {
                 for (int index = 0; index < sensors.Count; index++)
                 {
-                    if (sensors[index].verdict != ZombieVerdict.Nothing) noticedAt = now;
+                    // On the player's trail: a sound that sends a zombie elsewhere (the chapel bell) is no notice.
+                    ZombieSensor sensor = sensors[index];
+                    if (sensor.verdict != ZombieVerdict.Nothing && OnTrail(sensor.lastSighting, position)) noticedAt = now;
                 }
             }
             if (!controller.playerAlive) { end = TrialEnd.Caught; break; }
@@ -142,6 +146,13 @@ public static class TrialRun
         }
     }
 
+    /// <summary>Where a zombie is heading is where the player stood a moment ago, when it noticed.</summary>
+    private static bool OnTrail(Vector3 lastSighting, Vector3 player)
+    {
+        float x = lastSighting.X - player.X, z = lastSighting.Z - player.Z;
+        return x * x + z * z <= NoticeTrailReach * NoticeTrailReach;
+    }
+
     /// <summary>True when the floor point shows inside the picture, clear of its edges.</summary>
     private static bool OnScreen(Vector2 point)
     {
@@ -160,6 +171,8 @@ public static class TrialRun
         var found = new List<Transform>();
         foreach (GameObject zombie in GameObject.FindGameObjectsWithTag(GameTags.Enemy))
         {
+            // The follower keeps at the player's heels by nature and catches nobody: its nearness is no close call.
+            if (zombie.GetComponent<FollowingZombie>() != null) continue;
             ZombieSensor? sensor = zombie.GetComponent<ZombieSensor>();
             if (sensor == null || !sensor.huntsEventTarget) found.Add(zombie.transform);
         }
