@@ -30,6 +30,11 @@ public sealed class NavMeshAgent : Component
     public float stoppingDistance;
     public bool updateRotation = true;
     public bool autoBraking = true;
+    /// <summary>
+    /// Door volumes of objects with this tag, shut or not, do not stop this agent's plans: it walks
+    /// at them meaning to break through (empty: every shut door is in its way).
+    /// </summary>
+    public string plansThroughTag = "";
 
     /// <summary>The agent's current velocity in world units per second.</summary>
     public Vector3 velocity { get; private set; }
@@ -118,7 +123,7 @@ public sealed class NavMeshAgent : Component
 
     private bool Plan()
     {
-        NavGrid? grid = gameObject.Runtime.Navigation.Grid;
+        NavGrid? grid = gameObject.Runtime.Navigation.GridFor(this);
         sinceReplan = 0f;
         corners.Clear();
         nextCorner = 1;
@@ -140,7 +145,7 @@ public sealed class NavMeshAgent : Component
     internal void Advance(float deltaSeconds)
     {
         if (deltaSeconds <= 0f || !hasDestination) return;
-        NavGrid? grid = gameObject.Runtime.Navigation.Grid;
+        NavGrid? grid = gameObject.Runtime.Navigation.GridFor(this);
         sinceReplan += deltaSeconds;
         if ((grid != null && grid.Revision != plannedRevision) || (sinceReplan > ReplanInterval && velocity != Vector3.Zero)) Plan();
         if (stopped)

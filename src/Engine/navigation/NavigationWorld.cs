@@ -14,6 +14,7 @@ public sealed class NavigationWorld
     private readonly List<SolidBox> boxes = new();
     private readonly List<NavObstacle> staticObstacles = new();
     private readonly Dictionary<Collider, int> doorVolumes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, PassingGrid> passingGrids = new();
     private readonly List<NavMeshAgent> agents = new();
     private NavGrid? grid;
     private bool needsBake;
@@ -40,6 +41,30 @@ public sealed class NavigationWorld
     }
 
     public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>
+    /// The grid an agent plans on: the scene's own, or, for an agent that breaks through the door
+    /// volumes of objects tagged <see cref="NavMeshAgent.plansThroughTag"/>, the same grid without them.
+    /// </summary>
+    public NavGrid? GridFor(NavMeshAgent agent)
+    {
+        NavGrid? shared = Grid;
+        string tag = agent.plansThroughTag;
+        if (shared == null || string.IsNullOrEmpty(tag)) return shared;
+        if (!passingGrids.TryGetValue(tag, out PassingGrid? passing))
+        {
+            passing = new PassingGrid(new NavGrid(shared.Settings));
+            passing.grid.Bake(staticObstacles);
+            runtime.Physics.StaticSolidBoxes(boxes);
+            foreach (SolidBox box in boxes)
+            {
+                if (!doorVolumes.ContainsKey(box.collider) || box.collider.gameObject.CompareTag(tag)) continue;
+                passing.doorVolumes[box.collider] = passing.grid.AddDynamicObstacle(ToObstacle(box), ColliderRoles.BlocksInPlace(box.collider));
+            }
+            passingGrids[tag] = passing;
+        }
+        return passing.grid;
+    }
 
     internal void OnSceneBuilt()
     {
@@ -87,6 +112,7 @@ public sealed class NavigationWorld
         if (!needsBake) return;
         needsBake = false;
         doorVolumes.Clear();
+        passingGrids.Clear();
         staticObstacles.Clear();
         runtime.Physics.StaticSolidBoxes(boxes);
         boxes.RemoveAll(box => box.collider.GetComponent<NavMeshAgent>() != null || box.collider.GetComponentInParent<NavMeshAgent>() != null);
@@ -126,8 +152,16 @@ public sealed class NavigationWorld
         if (needsBake || grid == null) return;
         if (doorVolumes.TryGetValue(collider, out int id))
         {
-            grid.MoveDynamicObstacle(id, ToObstacle(SolidBox.Of(collider)));
-            grid.SetObstacleEnabled(id, ColliderRoles.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null);
+            NavObstacle obstacle = ToObstacle(SolidBox.Of(collider));
+            bool blocks = ColliderRoles.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null;
+            grid.MoveDynamicObstacle(id, obstacle);
+            grid.SetObstacleEnabled(id, blocks);
+            foreach (PassingGrid passing in passingGrids.Values)
+            {
+                if (!passing.doorVolumes.TryGetValue(collider, out int passingId)) continue;
+                passing.grid.MoveDynamicObstacle(passingId, obstacle);
+                passing.grid.SetObstacleEnabled(passingId, blocks);
+            }
             return;
         }
         // Plain level geometry that changed after all: rare, so bake it all again.
@@ -143,5 +177,12 @@ public sealed class NavigationWorld
         Vector3 y = Vector3.Abs(Vector3.Transform(new Vector3(0, box.halfExtents.Y, 0), box.rotation));
         Vector3 z = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, box.halfExtents.Z), box.rotation));
         return x + y + z;
+    }
+
+    /// <summary>A grid for agents that break through one tag's door volumes, and the ids of the other door volumes in it.</summary>
+    private sealed class PassingGrid(NavGrid grid)
+    {
+        public readonly NavGrid grid = grid;
+        public readonly Dictionary<Collider, int> doorVolumes = new(ReferenceEqualityComparer.Instance);
     }
 }

@@ -33,6 +33,8 @@ public sealed class PursuerChase : ZombieBehaviour
     {
         sight = GetComponent<PursuerSense>() ?? throw new InvalidOperationException($"{this}: the zombie's object needs an PursuerSense.");
         Create(sight, clipsNeeded: 3);
+        // It walks at shut doors as if they were open: its bump knocks them loose.
+        nav!.plansThroughTag = GameTags.Door;
         shakenCamera = (GameObject.FindWithTag(Tags.MainCamera)
             ?? throw new InvalidOperationException($"{this}: the pursuer shakes the camera, but the stage has no object tagged \"{Tags.MainCamera}\".")).transform;
     }

@@ -35,17 +35,23 @@ public sealed class PursuerSense : ZombieSensor
         KnockLoose(other);
     }
 
-    /// <summary>The door stops working by itself and swings free; its movement sounds come on.</summary>
-    /// <remarks>A door short of a part is a content fault; it is said in the log, not left to stop the game mid-chase.</remarks>
+    /// <summary>
+    /// The door stops working by itself and swings free, its movement sounds on. A door with no body
+    /// to free is thrown open for good instead, so nothing shut ever holds the pursuer.
+    /// </summary>
     private void KnockLoose(GameObject door)
     {
-        // Its periodic look for the player goes on; only its opening and shutting stop.
         AutoDoor? control = door.GetComponent<AutoDoor>();
-        if (control != null) control.enabled = false;
-        else Log.Warning($"{this}: the door '{door.name}' has no AutoDoor to switch off.");
         Rigidbody? body = door.GetComponent<Rigidbody>();
-        if (body != null) body.constraints = RigidbodyConstraints.None;
-        else Log.Warning($"{this}: the door '{door.name}' has no Rigidbody, so it cannot be knocked loose.");
+        if (body == null)
+        {
+            if (control != null && control.enabled) control.ThrowOpen();
+            else if (control == null) Log.Warning($"{this}: the door '{door.name}' has neither a Rigidbody to knock loose nor an AutoDoor to throw open.");
+            return;
+        }
+        // Its periodic look for the player goes on; only its opening and shutting stop.
+        if (control != null) control.enabled = false;
+        body.constraints = RigidbodyConstraints.None;
         SoundProp? sounds = door.GetComponent<SoundProp>();
         if (sounds != null) sounds.eventIs = false;
         else Log.Warning($"{this}: the door '{door.name}' has no SoundProp, so it makes no sound as it is pushed about.");

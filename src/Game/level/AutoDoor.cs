@@ -58,6 +58,9 @@ public sealed class AutoDoor : Component
 
     private void Check()
     {
+        // Knocked loose or thrown open, it is no longer a working door: shutting it again could wall
+        // off the doorway with a door lying in it.
+        if (!enabled) return;
         float distance = Vector3.Distance(player.position, transform.position);
         bool near = distance < NearDistance;
         if (locked)
@@ -88,6 +91,21 @@ public sealed class AutoDoor : Component
             blockMove.isTrigger = false;
             if (!wasBlocking) audioSource.PlayOneShot(sound[CloseSound], 1f);
         }
+    }
+
+    /// <summary>
+    /// Thrown open for good by something that does not wait for it (the pursuer, on a door with no
+    /// loose body to knock down): it swings wide, the doorway stays clear, it never shuts or locks again.
+    /// </summary>
+    public void ThrowOpen()
+    {
+        locked = false;
+        doorOpenIs = true;
+        anim.SetBool("IsOpen", true);
+        bool wasBlocking = blockMove.enabled && !blockMove.isTrigger;
+        blockMove.enabled = false;
+        if (wasBlocking) audioSource.PlayOneShot(sound[OpenSound], 1f);
+        enabled = false;
     }
 
     /// <summary>Flips the door between open and shut at once, locked or not.</summary>

@@ -5,7 +5,9 @@ namespace Nightward.Lighting;
 /// <summary>
 /// The lit wedge in front of a light: 140 rays across 70 degrees against the level, and a fan of
 /// triangles from a centre above the light out to where each ray met a wall. Rays that meet nothing
-/// are left out, so the fan closes over the gap.
+/// are left out, so the fan closes over the gap. The wedge is the light it belongs to made
+/// visible: it is drawn only while that light shines, so a light that stutters or dies takes its
+/// wedge with it.
 /// </summary>
 public sealed class LightFan : Component
 {
@@ -17,6 +19,8 @@ public sealed class LightFan : Component
     /// <summary>The kept hits of this frame, from the -35 degree ray to the +34.5 degree ray.</summary>
     public List<LightRayHit> hits = new(RayCount);
     public Material? lightMaterial;
+    /// <summary>The light the wedge shows; when empty, the first light on the fan's parent or below it (the player's).</summary>
+    public Light? source;
     public Mesh? lightMesh;
     /// <summary>Degrees between rays; every ray pass sets it back to 0.5.</summary>
     public float detail;
@@ -45,6 +49,7 @@ public sealed class LightFan : Component
         lightMesh = new Mesh("Light Mesh");
         filter.mesh = lightMesh;
         lightMesh.MarkDynamic();
+        source ??= transform.Parent?.gameObject.GetComponentInChildren<Light>();
     }
 
     protected override void Update()
@@ -87,5 +92,6 @@ public sealed class LightFan : Component
         mesh.SetUVs(textureCoordinates.AsSpan(0, count + 1));
         mesh.SetTriangles(triangles.AsSpan(0, count * 3));
         meshRenderer!.sharedMaterial = lightMaterial;
+        meshRenderer.enabled = source == null || source.intensity > 0f;
     }
 }

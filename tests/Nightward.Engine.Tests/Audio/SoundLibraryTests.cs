@@ -17,7 +17,7 @@ public class SoundLibraryTests
         ["zombieGroan"] = (1f, 3f, false), ["zombieChase"] = (0.6f, 2f, false), ["zombieAttack"] = (0.5f, 1.5f, false),
         ["zombieCatch"] = (0.3f, 1.2f, false), ["fastZombieGroan"] = (0.6f, 2f, false), ["pursuerGroan"] = (1.5f, 3.5f, false),
         ["doorOpen"] = (0.5f, 1.5f, false), ["doorClose"] = (0.4f, 1.2f, false), ["doorLocked"] = (0.3f, 1f, false),
-        ["doorBang"] = (0.6f, 1.6f, false), ["doorFall"] = (1f, 2.5f, false),
+        ["doorBang"] = (0.6f, 1.6f, false), ["doorBangDull"] = (0.6f, 1.6f, false), ["doorFall"] = (1f, 2.5f, false),
         ["keyPickup"] = (0.2f, 1f, false),
         ["caught"] = (1f, 3f, false), ["eventSting"] = (1f, 2.5f, false),
         ["alarmBeat"] = (0.15f, 0.6f, false), ["heartbeat"] = (0.5f, 1.2f, false),

@@ -123,6 +123,35 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(agent.pathComplete);
     }
 
+    [Theory]
+    [InlineData(TestTags.Door, true)]
+    [InlineData(TestTags.Enemy, false)]
+    public void An_agent_that_breaks_through_doors_of_a_tag_plans_through_them_shut_and_walks_into_them(string doorTag, bool through)
+    {
+        BuildWard(withBody: true);
+        GameObject door = GameObject.Find("Door")!;
+        door.tag = doorTag;
+        NavMeshAgent agent = Agent;
+        agent.plansThroughTag = TestTags.Door;
+        agent.SetDestination(new Vector3(3, 0.5f, -3));
+        Assert.Equal(through, agent.pathComplete);
+        // The scene's own grid still has the door in the way, for everyone else.
+        Assert.False(game.Runtime.Navigation.Grid!.Raycast(new Vector3(-1, 0, 4.75f), new Vector3(1, 0, 4.75f)));
+
+        game.Seconds(5f);
+        // Walking at it, the agent ends against the shut door rather than anywhere else.
+        Vector3 position = agent.transform.position;
+        if (through) Assert.True(FlatDistance(position, new Vector3(-0.4f, 0f, 4.75f)) < 0.5f, $"the agent stands at {position}, not at the door");
+
+        // Once the door is gone for good, the way is open on both grids alike.
+        door.GetComponent<BoxCollider>()!.enabled = false;
+        game.Seconds(10f);
+        Assert.True(agent.pathComplete);
+        Assert.True(FlatDistance(agent.transform.position, new Vector3(3, 0f, -3)) < 0.5f, $"the agent stopped at {agent.transform.position}");
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     [Fact]
     public void Stop_holds_the_agent_still_and_resume_walks_on()
     {

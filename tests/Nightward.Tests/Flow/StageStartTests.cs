@@ -44,11 +44,13 @@ public sealed class StageStartTests
     public void A_stage_whose_scene_does_not_exist_stops_with_the_scene_name()
     {
         using var game = new GameHarness();
+        // Stage 5 names a scene that no build carries.
+        game.Data.stageList[5] = "Stage_NotBuilt";
 
         var error = Assert.Throws<SceneNotFoundException>(() =>
             RunHeadless(game, "--headless", "--stage", "5", "--data-dir", game.DataFolder, "--frames", "2"));
 
-        Assert.Equal("Stage_34", error.SceneName);
+        Assert.Equal("Stage_NotBuilt", error.SceneName);
         Assert.False(File.Exists(game.SavePath));
     }
 

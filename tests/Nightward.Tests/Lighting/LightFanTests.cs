@@ -117,4 +117,33 @@ public sealed class LightFanTests
         Assert.InRange(turned.hits.Count, 30, 139);
         Assert.All(turned.hits, record => Assert.InRange(turned.transform.TransformPoint(record.position).X, 5.49f, 6.5f));
     }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(0f, false)]
+    public void The_wedge_is_drawn_only_while_the_light_it_belongs_to_shines(float intensity, bool drawn)
+    {
+        using var world = new GameHarness();
+        Light light = null!;
+        LightFan fan = null!;
+        world.Load(() =>
+        {
+            // The fan hangs under its owner, as under the player, beside the owner's light.
+            var owner = new GameObject("Owner");
+            var lamp = new GameObject("Lamp");
+            lamp.transform.SetParent(owner.transform, worldPositionStays: false);
+            light = lamp.AddComponent<Light>();
+            light.intensity = 1.5f;
+            fan = Fan(Vector3.Zero, Quaternion.Identity);
+            fan.transform.SetParent(owner.transform, worldPositionStays: false);
+        });
+        world.Frames(2);
+        MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
+        Assert.True(renderer.enabled);
+
+        light.intensity = intensity;
+        world.Frames(1);
+
+        Assert.Equal(drawn, renderer.enabled);
+    }
 }

@@ -32,6 +32,29 @@ public sealed class PlanPictureTests : IDisposable
         return PlanPicture.Draw(game.Runtime);
     }
 
+    /// <summary>True when a solid piece stands over the point: the stairs down stand on cells the map leaves empty.</summary>
+    private static bool UnderAPiece(PlanScene scene, Vector3 point)
+    {
+        var flat = new Vector2(point.X, point.Z);
+        return scene.Walls.Any(wall => Inside(wall.Corners, flat));
+    }
+
+    /// <summary>Whether the point lies inside the convex outline (corners in order, either way round).</summary>
+    private static bool Inside(Vector2[] corners, Vector2 point)
+    {
+        int sign = 0;
+        for (int index = 0; index < corners.Length; index++)
+        {
+            Vector2 from = corners[index], to = corners[(index + 1) % corners.Length];
+            float cross = (to.X - from.X) * (point.Y - from.Y) - (to.Y - from.Y) * (point.X - from.X);
+            int side = Math.Sign(cross);
+            if (side == 0) continue;
+            if (sign == 0) sign = side;
+            else if (side != sign) return false;
+        }
+        return true;
+    }
+
     /// <summary>The share of a cell's pixels (its inner part, off the grid lines) that have the colour.</summary>
     private static float Share(PlanPicture picture, int column, int row, PlanColor color)
     {
@@ -70,7 +93,9 @@ public sealed class PlanPictureTests : IDisposable
                     float wall = Share(picture, column, row, PlanPalette.Wall);
                     if (cell == '#') Assert.True(wall > 0.6f, $"the wall cell at col {column} row {row} is only {wall:P0} wall");
                     else if (cell == '.') Assert.True(wall < 0.1f, $"the floor cell at col {column} row {row} is {wall:P0} wall");
-                    else if (cell == ' ') Assert.True(Share(picture, column, row, PlanPalette.Nothing) > 0.6f, $"the empty cell at col {column} row {row} is drawn over");
+                    // An empty cell shows nothing, or what stands over it (the stairs down sink into empty cells).
+                    else if (cell == ' ' && !UnderAPiece(picture.Scene, grid.CellCentre(column, row)))
+                        Assert.True(Share(picture, column, row, PlanPalette.Nothing) + wall > 0.6f, $"the empty cell at col {column} row {row} is drawn over");
                 }
             }
         }
