@@ -148,5 +148,29 @@ public sealed class ChapelBellTests
         Assert.NotNull(caught.NoticedAt);
     }
 
+    [Fact]
+    public void In_the_chapel_the_bell_rings_its_peals_by_itself_and_takes_the_chaplain_to_the_tower_while_the_vestry_key_is_won()
+    {
+        using var run = new StageRun(24, "Stage_40.clear.json");
+        GameObject chaplain = GameHarness.Named("Chaplain");
+        GameObject sanctuaryLamp = GameHarness.Named("Sanctuary Lamp");
+        Vector2 bell = Flat(GameHarness.Named("Chapel Bell").transform.position);
+        float nearestToBellInFirstPeal = float.PositiveInfinity;
+        run.RunUntilNextScene(240f, () =>
+        {
+            if (run.Time < 25f) nearestToBellInFirstPeal = MathF.Min(nearestToBellInFirstPeal, Vector2.Distance(Flat(chaplain.transform.position), bell));
+        });
+
+        float[] tolls = run.Sounds("chapelBell").Select(sound => sound.Time).ToArray();
+        Assert.True(tolls.Length >= 12, $"only {tolls.Length} tolls");
+        // A peal of twelve, 1.5 s apart, from 3 s after the start; the next 40 s after the first.
+        Assert.Equal(3f, tolls[0], 0.1f);
+        Assert.Equal(16.5f, tolls[11] - tolls[0], 0.1f);
+        if (tolls.Length > 12) Assert.Equal(40f, tolls[12] - tolls[0], 0.1f);
+        Assert.True(nearestToBellInFirstPeal < 3f, $"the chaplain came no nearer the bell than {nearestToBellInFirstPeal:0.0} in the first peal");
+        Assert.False(sanctuaryLamp.activeSelf);
+        Assert.NotEmpty(run.Sounds("keyPickup"));
+    }
+
     private static Vector2 Flat(Vector3 point) => new(point.X, point.Z);
 }
