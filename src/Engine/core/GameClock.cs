@@ -19,6 +19,9 @@ public sealed class GameClock
     public float Time => InFixedStep ? (float)fixedTime : (float)time;
     public float UnscaledTime => (float)unscaledTime;
     public float FixedTime => (float)fixedTime;
+    /// <summary>Game time to the double: timed waits keep their length however long the run has gone on.</summary>
+    internal double PreciseTime => InFixedStep ? fixedTime : time;
+    internal double PreciseUnscaledTime => unscaledTime;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>Longest frame the game clock accepts, so a hitch does not leap the game ahead.</summary>

@@ -48,8 +48,8 @@ public sealed class SequenceScheduler
     {
         GameClock clock = runtime.Clock;
         int frame = clock.FrameCount;
-        double gameTime = clock.Time;
-        double realTime = clock.UnscaledTime;
+        double gameTime = clock.PreciseTime;
+        double realTime = clock.PreciseUnscaledTime;
         // Sequences started during this pass have run their first step already.
         int count = running.Count;
         for (int index = 0; index < count; index++)
@@ -99,11 +99,11 @@ public sealed class SequenceScheduler
                     return;
                 case WaitSeconds seconds:
                     sequence.wait = SequenceWait.GameTime;
-                    sequence.resumeAt = clock.Time + seconds.seconds;
+                    sequence.resumeAt = clock.PreciseTime + seconds.seconds;
                     return;
                 case WaitRealSeconds seconds:
                     sequence.wait = SequenceWait.RealTime;
-                    sequence.resumeAt = clock.UnscaledTime + seconds.seconds;
+                    sequence.resumeAt = clock.PreciseUnscaledTime + seconds.seconds;
                     return;
                 case WaitUntil until:
                     if (until.condition()) continue;

@@ -40,6 +40,27 @@ public sealed class SequenceTests : IDisposable
             }
         }
 
+        public readonly List<int> tickFrames = new();
+        /// <summary>Starts a ticking of this many seconds in the next physics step, as a zombie's look does.</summary>
+        public float tickInNextStep;
+
+        protected override void FixedUpdate()
+        {
+            if (tickInNextStep <= 0f) return;
+            StartSequence(TickingEvery(tickInNextStep));
+            tickInNextStep = 0f;
+        }
+
+        public IEnumerator TickingEvery(float seconds)
+        {
+            WaitSeconds wait = Wait.Seconds(seconds);
+            while (true)
+            {
+                tickFrames.Add(Runtime.Current.Clock.FrameCount);
+                yield return wait;
+            }
+        }
+
         public IEnumerator Forever()
         {
             while (true)
@@ -69,6 +90,25 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal("after 0.5 s", stepper.steps[^1]);
         game.Frames(1);
         Assert.Equal("next frame", stepper.steps[^1]);
+    }
+
+    [Theory]
+    [InlineData(0f, 30, 0.1f)]
+    [InlineData(123.4f, 30, 0.1f)]
+    [InlineData(456.7f, 50, 0.1f)]
+    [InlineData(123.4f, 60, 0.3f)]
+    [InlineData(3600f, 30, 0.3f)]
+    [InlineData(3600f, 60, 0.1f)]
+    public void A_wait_lasts_as_many_frames_late_in_a_long_run_as_at_its_start(float secondsPlayed, int fps, float seconds)
+    {
+        Stepper stepper = NewStepper();
+        game.Frames((int)(secondsPlayed * fps), 1f / fps);
+        // Each wait ends on a frame at its rate: ending on a frame, it must not slip to the next one.
+        // (The first wait began in a physics step, so it is counted from the first tick in a frame.)
+        stepper.tickInNextStep = seconds;
+        game.Frames((int)(9.1f * fps), 1f / fps);
+        int[] gaps = stepper.tickFrames.Skip(1).Zip(stepper.tickFrames.Skip(2), (earlier, later) => later - earlier).ToArray();
+        Assert.Equal(Enumerable.Repeat((int)MathF.Round(seconds * fps), gaps.Length), gaps);
     }
 
     [Fact]

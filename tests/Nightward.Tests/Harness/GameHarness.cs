@@ -92,6 +92,43 @@ internal class GameHarness : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// From now on every stage with a committed clear script plays it from its first frame, with the dice
+    /// it was found with: the game's dice are thrown afresh from <paramref name="seed"/> as the stage is
+    /// built, as in a run that starts at that stage. A stage without a clear script gets no input.
+    /// </summary>
+    public void PlayEachStageByItsClearScript(int seed = 1)
+    {
+        foreach (string stage in DataManager.StageOrder.Skip(1).SkipLast(1))
+        {
+            if (!HasScript($"{stage}.clear.json")) continue;
+            Func<Runtime, IReadOnlyList<GameObject>> reseeded = null!;
+            reseeded = runtime =>
+            {
+                runtime.Random.Reseed(seed);
+                // The stage's own file, built while this stand-in steps aside.
+                Library.CodeScenes.Remove(stage);
+                try
+                {
+                    return Library.BuildScene(stage, runtime);
+                }
+                finally
+                {
+                    Library.CodeScenes[stage] = reseeded;
+                }
+            };
+            Library.CodeScenes[stage] = reseeded;
+        }
+        Runtime.Scenes.SceneLoaded += (scene, mode) =>
+        {
+            if (mode != LoadSceneMode.Single || !DataManager.StageOrder.Skip(1).SkipLast(1).Contains(scene.name)) return;
+            // The script counts from the stage's first frame, whenever in the run that comes.
+            float start = Runtime.Clock.UnscaledTime;
+            IReadOnlyList<InputEvent> script = HasScript($"{scene.name}.clear.json") ? InputScript.Load(ScriptPath($"{scene.name}.clear.json")) : [];
+            Play([.. script.Select(input => input with { Time = input.Time + start, Until = input.Until > 0f ? input.Until + start : input.Until })]);
+        };
+    }
+
     // Scenes.
 
     public void Load(string scene)

@@ -20,7 +20,7 @@ public sealed class StagePlayTests
     internal static string SceneAfterClear(int stage) => stage == 26 ? "Stage_38" : DataManager.StageOrder[stage + 1];
 
     /// <summary>What a clear loads in this build: the next scene, or the map where the build lacks it yet.</summary>
-    internal static string ExpectedAfterClear(StageRun run, int stage)
+    internal static string ExpectedAfterClear(GameHarness run, int stage)
     {
         string next = SceneAfterClear(stage);
         return GameSetup.Library(run.Runtime).HasScene(next) ? next : StageScenes.MapScene;

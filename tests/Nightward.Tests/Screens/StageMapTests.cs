@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightward.Data;
 using Nightward.Engine;
 using Nightward.Engine.Animation;
 using Nightward.Engine.Hosting;
@@ -78,6 +79,20 @@ public class StageMapTests
         Map().autoMoveDistance = -60f;
         game.Frames(2);
         Assert.Equal(0f, RootX());
+    }
+
+    public static TheoryData<int> EveryStage() => new(Enumerable.Range(1, 27));
+
+    [Theory]
+    [MemberData(nameof(EveryStage))]
+    public void WithEveryStageOpenEachDoorEntersItsOwnStage(int stage)
+    {
+        // The map glides to the door played last within a second; then that door, now in the middle, is tapped.
+        using GameHarness game = Open(clearStage: 27, beforeStage: stage, [Tap(1.5f, 0f)]);
+        Assert.Equal(DataManager.StageOrder[stage], game.RunUntilNextScene(6f));
+        Assert.Equal(stage, game.Data.nowStage);
+        game.Frames(2);
+        Assert.NotNull(GameObject.FindWithTag(GameTags.Player));
     }
 
     [Fact]
