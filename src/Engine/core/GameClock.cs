@@ -73,4 +73,14 @@ public sealed class GameClock
     internal void LeaveFixedStep() => InFixedStep = false;
 
     internal void EndFrame() => FrameCount++;
+
+    /// <summary>
+    /// A new scene's physics steps count from its first frame, wherever the last scene's steps fell
+    /// between frames: a stage plays the same whether the run starts there or reaches it.
+    /// </summary>
+    internal void RestartFixedSteps()
+    {
+        accumulator = 0;
+        fixedTime = time;
+    }
 }

@@ -69,6 +69,7 @@ public sealed class SceneManagement
             foreach (Scene scene in loaded) scene.isLoaded = false;
             loaded.Clear();
             runtime.Objects.ProcessDestroyQueue();
+            runtime.Clock.RestartFixedSteps();
         }
         var loadedScene = new Scene(name, nextHandle++);
         loaded.Add(loadedScene);

@@ -77,6 +77,31 @@ public sealed class FrameOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_new_scene_steps_physics_as_from_a_fresh_start_wherever_the_last_scene_left_off()
+    {
+        game.AddScene("Ward", () => new GameObject("Probe").AddComponent<Recorder>().label = "r");
+        List<int> StepsOfFirstFrames()
+        {
+            var perFrame = new List<int>();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                journal.Clear();
+                game.Runtime.Frame(TestGame.FrameTime);
+                perFrame.Add(journal.Count(entry => entry == "r.FixedUpdate"));
+            }
+            return perFrame;
+        }
+
+        game.Runtime.Scenes.LoadSceneNow("Ward");
+        List<int> fromTheStart = StepsOfFirstFrames();
+        // A thirtieth of a second more leaves the steps a third of a step out of line with the frames.
+        game.Frames(1);
+        game.Runtime.Scenes.LoadSceneNow("Ward");
+        Assert.Equal(fromTheStart, StepsOfFirstFrames());
+        Assert.Equal(game.Runtime.Clock.Time, game.Runtime.Clock.FixedTime, 4);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_physics_steps_and_game_time_but_not_real_time()
     {
         new GameObject("Probe").AddComponent<Recorder>().label = "r";
