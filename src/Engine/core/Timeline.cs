@@ -6,13 +6,16 @@ namespace Nightward.Engine;
 /// </summary>
 public readonly struct Timeline
 {
-    private readonly float began;
+    // On the double clock, as the waits themselves: a moment late in a run keeps its times to the frame.
+    private readonly double began;
 
-    private Timeline(float began) => this.began = began;
+    private Timeline(double began) => this.began = began;
+
+    private static double Now => Runtime.Current.Clock.PreciseTime;
 
     /// <summary>A timeline whose second 0 is the current game time.</summary>
-    public static Timeline StartingNow() => new(Time.time);
+    public static Timeline StartingNow() => new(Now);
 
     /// <summary>Waits until <paramref name="second"/> seconds of game time after the start; a second already past resumes in the next pass.</summary>
-    public WaitSeconds At(float second) => Wait.Seconds(began + second - Time.time);
+    public WaitSeconds At(float second) => Wait.Seconds((float)(began + second - Now));
 }

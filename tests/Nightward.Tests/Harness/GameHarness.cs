@@ -99,9 +99,10 @@ internal class GameHarness : IDisposable
     /// </summary>
     public void PlayEachStageByItsClearScript(int seed = 1)
     {
-        foreach (string stage in DataManager.StageOrder.Skip(1).SkipLast(1))
+        static string ClearScript(string stage) => $"{stage}.clear.json";
+        string[] stages = [.. DataManager.StageOrder.Skip(1).SkipLast(1)];
+        foreach (string stage in stages.Where(stage => HasScript(ClearScript(stage))))
         {
-            if (!HasScript($"{stage}.clear.json")) continue;
             Func<Runtime, IReadOnlyList<GameObject>> reseeded = null!;
             reseeded = runtime =>
             {
@@ -121,10 +122,10 @@ internal class GameHarness : IDisposable
         }
         Runtime.Scenes.SceneLoaded += (scene, mode) =>
         {
-            if (mode != LoadSceneMode.Single || !DataManager.StageOrder.Skip(1).SkipLast(1).Contains(scene.name)) return;
+            if (mode != LoadSceneMode.Single || !stages.Contains(scene.name)) return;
             // The script counts from the stage's first frame, whenever in the run that comes.
             float start = Runtime.Clock.UnscaledTime;
-            IReadOnlyList<InputEvent> script = HasScript($"{scene.name}.clear.json") ? InputScript.Load(ScriptPath($"{scene.name}.clear.json")) : [];
+            IReadOnlyList<InputEvent> script = HasScript(ClearScript(scene.name)) ? InputScript.Load(ScriptPath(ClearScript(scene.name))) : [];
             Play([.. script.Select(input => input with { Time = input.Time + start, Until = input.Until > 0f ? input.Until + start : input.Until })]);
         };
     }

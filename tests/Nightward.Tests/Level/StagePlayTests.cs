@@ -12,8 +12,6 @@ namespace Nightward.Tests.Level;
 /// </summary>
 public sealed class StagePlayTests
 {
-    private static GameController Controller() => GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
-
     internal static readonly float[] FrameRates = [20f, 30f, 60f];
 
     /// <summary>The scene that follows a clear of this stage: the next of the order, the staff roll after the last door.</summary>
@@ -56,8 +54,9 @@ public sealed class StagePlayTests
         string scene = DataManager.StageOrder[stage];
         using var run = new StageRun(stage, $"{scene}.clear.json", framesPerSecond: framesPerSecond);
         string next = ExpectedAfterClear(run, stage);
+        GameController controller = run.Controller;
         bool caught = false;
-        string? loaded = run.RunUntilNextScene(240f, () => caught |= !Controller().playerAlive);
+        string? loaded = run.RunUntilNextScene(240f, () => caught |= !controller.playerAlive);
 
         Assert.False(caught, $"the player was caught at {run.Time:0.0} s");
         Assert.Equal(next, loaded);
@@ -73,10 +72,11 @@ public sealed class StagePlayTests
     {
         string scene = DataManager.StageOrder[stage];
         using var run = new StageRun(stage, $"{scene}.caught.json", framesPerSecond: framesPerSecond);
+        GameController controller = run.Controller;
         float caughtAt = -1f;
         string? loaded = run.RunUntilNextScene(240f, () =>
         {
-            if (caughtAt < 0f && !Controller().playerAlive) caughtAt = run.Time;
+            if (caughtAt < 0f && !controller.playerAlive) caughtAt = run.Time;
         });
 
         Assert.True(caughtAt >= 0f, "the player was never caught");
@@ -145,7 +145,7 @@ public sealed class StagePlayTests
         string? loaded = run.RunUntilNextScene(40f);
 
         Assert.Null(loaded);
-        Assert.False(Controller().stageClear);
+        Assert.False(run.Controller.stageClear);
         Assert.Single(run.Audio.Sounds, sound => sound.Clip == "doorLocked");
         Assert.DoesNotContain(run.Audio.Sounds, sound => sound.Clip == "doorOpen" && sound.Object == "Exit Door");
         Vector3 player = GameObject.FindWithTag(GameTags.Player)!.transform.position;

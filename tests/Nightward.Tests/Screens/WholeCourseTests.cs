@@ -3,6 +3,7 @@ using Nightward.Data;
 using Nightward.Engine;
 using Nightward.Engine.Hosting;
 using Nightward.Engine.UI;
+using Nightward.Flow;
 
 namespace Nightward.Tests.Screens;
 
@@ -34,8 +35,9 @@ public sealed class WholeCourseTests
             string scene = DataManager.StageOrder[stage];
             Assert.True(GameHarness.HasScript($"{scene}.clear.json"), $"stage {stage} ({scene}) has no clear script");
             string next = stage == 26 ? "Stage_38" : DataManager.StageOrder[stage + 1];
+            GameController controller = game.Controller;
             bool caught = false;
-            string? loaded = game.RunUntilNextScene(300f, () => caught |= !game.Controller.playerAlive);
+            string? loaded = game.RunUntilNextScene(300f, () => caught |= !controller.playerAlive);
             Assert.False(caught, $"stage {stage} ({scene}) caught the player at {game.Time:0.0} s");
             Assert.True(loaded == next, $"stage {stage} ({scene}) led to {loaded ?? "nothing within 300 s"}, not {next}");
         }

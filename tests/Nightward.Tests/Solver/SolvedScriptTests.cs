@@ -26,7 +26,7 @@ public sealed class SolvedScriptTests
     public void The_solvers_script_clears_its_stage_and_the_next_stage_loads(int stage, float framesPerSecond)
     {
         using var run = new StageRun(stage, $"Stage_{stage}.solved.json", framesPerSecond: framesPerSecond);
-        GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+        GameController controller = run.Controller;
         bool caught = false;
         string? loaded = run.RunUntilNextScene(60f, () => caught |= !controller.playerAlive);
 

@@ -12,8 +12,6 @@ namespace Nightward.Tests.Stages;
 /// <summary>Stage 11 played by its clear script: what is seen and heard when the day room's cabinet falls.</summary>
 public sealed class DayRoomCabinetTests
 {
-    private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
-
     private static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
 
     [Fact]
@@ -21,12 +19,12 @@ public sealed class DayRoomCabinetTests
     {
         using var run = new StageRun(11, "Stage_32.clear.json");
         run.Frames(1);
-        var spot = Find("Medicine Room Spot").GetComponent<TippingObjectEvent>()!;
-        GameObject cabinet = Find("Medicine Cabinet");
+        var spot = GameHarness.Named("Medicine Room Spot").GetComponent<TippingObjectEvent>()!;
+        GameObject cabinet = GameHarness.Named("Medicine Cabinet");
         GameObject player = GameObject.FindWithTag(GameTags.Player)!;
-        Vector3 heardAt = Find("Fallen Cabinet Spot").transform.position;
-        ZombieSensor porter = Find("Porter").GetComponent<ZombieSensor>()!;
-        ZombieSensor farWatcher = Find("West Watcher").GetComponent<ZombieSensor>()!;
+        Vector3 heardAt = GameHarness.Named("Fallen Cabinet Spot").transform.position;
+        ZombieSensor porter = GameHarness.Named("Porter").GetComponent<ZombieSensor>()!;
+        ZombieSensor farWatcher = GameHarness.Named("West Watcher").GetComponent<ZombieSensor>()!;
         float reachedAt = -1f, worstFacing = 0f;
         bool porterCame = false, farWatcherCame = false, lying = false, boxOff = false;
 

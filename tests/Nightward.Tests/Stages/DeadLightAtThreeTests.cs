@@ -12,14 +12,12 @@ namespace Nightward.Tests.Stages;
 /// <summary>Stage 13 played by its clear script: the player light dies at three in the morning and the ward's lamps are all there is.</summary>
 public sealed class DeadLightAtThreeTests
 {
-    private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
-
     [Fact]
     public void At_three_in_the_morning_the_light_stutters_and_dies_and_stays_dead_while_the_lamps_burn()
     {
         using var run = new StageRun(13, "Stage_30.clear.json");
         run.Frames(1);
-        var spot = Find("Dead Light Spot").GetComponent<LightDiesEvent>()!;
+        var spot = GameHarness.Named("Dead Light Spot").GetComponent<LightDiesEvent>()!;
         Light light = StageEventParts.PlayerLight(spot);
         List<Lamp> lamps = GameObject.FindObjectsOfType<Lamp>().ToList();
         float diedAt = -1f;

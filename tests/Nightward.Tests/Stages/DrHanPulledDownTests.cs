@@ -12,17 +12,15 @@ namespace Nightward.Tests.Stages;
 /// </summary>
 public sealed class DrHanPulledDownTests
 {
-    private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
-
     [Fact]
     public void Opening_his_door_lets_the_patient_in_and_it_pulls_him_off_his_desk_in_the_players_sight()
     {
         using var run = new StageRun(10, "Stage_12.clear.json");
         run.Frames(1);
-        GameObject han = Find("Dr Han");
-        Collider patient = Find("Patient At The Door").GetComponent<Collider>()!;
-        Collider reach = Find("Desk Reach").GetComponent<Collider>()!;
-        AutoDoor door = Find("Dr Han's Door").GetComponent<AutoDoor>()!;
+        GameObject han = GameHarness.Named("Dr Han");
+        Collider patient = GameHarness.Named("Patient At The Door").GetComponent<Collider>()!;
+        Collider reach = GameHarness.Named("Desk Reach").GetComponent<Collider>()!;
+        AutoDoor door = GameHarness.Named("Dr Han's Door").GetComponent<AutoDoor>()!;
         GameObject player = GameObject.FindWithTag(GameTags.Player)!;
         float onTheDesk = han.transform.position.Y;
         float openedAt = -1f, droppedAt = -1f;

@@ -12,19 +12,17 @@ namespace Nightward.Tests.Stages;
 /// <summary>Stage 14 played by its clear script: the generator room's door bangs, the lent camera shows it fall, and what beat on it comes out.</summary>
 public sealed class FallingGeneratorDoorTests
 {
-    private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
-
     [Fact]
     public void The_generator_room_door_bangs_from_the_start_and_is_the_door_the_lent_camera_shows_falling()
     {
         using var run = new StageRun(14, "Stage_31.clear.json");
         run.Frames(1);
-        var spot = Find("Generator Corner Spot").GetComponent<FallingDoorEvent>()!;
-        GameObject door = Find("Generator Room Door");
-        Vector3 view = Find("Generator Door View").transform.position;
+        var spot = GameHarness.Named("Generator Corner Spot").GetComponent<FallingDoorEvent>()!;
+        GameObject door = GameHarness.Named("Generator Room Door");
+        Vector3 view = GameHarness.Named("Generator Door View").transform.position;
         FollowCamera camera = GameObject.FindWithTag(Tags.MainCamera)!.GetComponent<FollowCamera>()!;
-        GameObject lamp = Find("Generator Door Lamp");
-        GameObject zombie = Find("Generator Room Zombie");
+        GameObject lamp = GameHarness.Named("Generator Door Lamp");
+        GameObject zombie = GameHarness.Named("Generator Room Zombie");
         Vector3 standing = door.transform.position;
         float reachedAt = -1f, lentFrom = -1f, backAt = -1f, zombieOutAt = -1f;
         bool showedElsewhere = false, lampOutBeforeTheFall = false, lampOutAfter = false, boxOff = false;

@@ -43,11 +43,12 @@ public sealed class LastDoorTests
     {
         using var run = new StageRun(LastDoorStage, "Stage_36.clear.json");
         run.Data.clearStage = 26;
-        ScreenFader fader = GameObject.FindWithTag(GameTags.Fader)!.GetComponent<ScreenFader>()!;
+        ScreenFader fader = run.Fader;
+        GameController controller = run.Controller;
         float clearedAt = -1f;
         string? loaded = run.RunUntilNextScene(240f, () =>
         {
-            if (clearedAt < 0f && GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!.stageClear) clearedAt = run.Time;
+            if (clearedAt < 0f && controller.stageClear) clearedAt = run.Time;
         });
 
         Assert.Equal("Stage_38", loaded);

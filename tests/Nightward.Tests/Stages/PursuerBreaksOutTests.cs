@@ -9,8 +9,6 @@ namespace Nightward.Tests.Stages;
 /// <summary>Stages 16 and 18 played by their clear scripts: where the pursuer comes from, and the doors it breaks on its way.</summary>
 public sealed class PursuerBreaksOutTests
 {
-    private static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the stage");
-
     private static PursuerChase? Pursuer() =>
         GameObject.FindGameObjectsWithTag(GameTags.Enemy).Select(zombie => zombie.GetComponent<PursuerChase>()).SingleOrDefault(chase => chase != null);
 
@@ -19,7 +17,7 @@ public sealed class PursuerBreaksOutTests
     {
         using var run = new StageRun(16, "Stage_18.clear.json");
         run.Frames(1);
-        LooseDoorFall roomDoor = Find("Pursuer Room Door").GetComponent<LooseDoorFall>()!;
+        LooseDoorFall roomDoor = GameHarness.Named("Pursuer Room Door").GetComponent<LooseDoorFall>()!;
         BoxCollider doorway = roomDoor.GetComponent<BoxCollider>()!;
         float startDistance = Vector3.Distance(Pursuer()!.transform.position, roomDoor.transform.position);
         float fellAt = -1f;
@@ -48,7 +46,7 @@ public sealed class PursuerBreaksOutTests
     {
         using var run = new StageRun(18, "Stage_22.clear.json");
         run.Frames(1);
-        Vector3 drawer = Find("Open Drawer").transform.position;
+        Vector3 drawer = GameHarness.Named("Open Drawer").transform.position;
         Assert.Null(Pursuer());
         float keyAt = -1f, appearedAt = -1f;
         Vector3 appearedWhere = default;

@@ -25,7 +25,7 @@ public sealed class RecordsOfficeWindowTests
         run.Frames(1);
         GameObject zombie = GameObject.Find("Office Zombie")!;
         ZombieSensor sight = zombie.GetComponent<ZombieSensor>()!;
-        GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+        GameController controller = run.Controller;
         Vector3 shoneFrom = Vector3.Zero;
         float shoneAt = -1f, dart = 0f, southmost = float.PositiveInfinity;
         bool caught = false, noticed = false;

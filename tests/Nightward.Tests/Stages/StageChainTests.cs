@@ -1,4 +1,5 @@
 using Nightward.Data;
+using Nightward.Flow;
 using Nightward.Tests.Level;
 
 namespace Nightward.Tests.Stages;
@@ -18,8 +19,9 @@ public sealed class StageChainTests
         for (int stage = first; stage <= last; stage++)
         {
             Assert.Equal(DataManager.StageOrder[stage], game.Loads[^1]);
+            GameController controller = game.Controller;
             bool caught = false;
-            string? loaded = game.RunUntilNextScene(300f, () => caught |= !game.Controller.playerAlive);
+            string? loaded = game.RunUntilNextScene(300f, () => caught |= !controller.playerAlive);
 
             Assert.False(caught, $"stage {stage} ({DataManager.StageOrder[stage]}) caught the player at {game.Time:0.0} s");
             Assert.Equal(stage == last ? StagePlayTests.ExpectedAfterClear(game, stage) : DataManager.StageOrder[stage + 1], loaded);
