@@ -57,7 +57,7 @@ static int RunDesktop(GameArguments arguments)
 {
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
-    if (arguments.Quality != null) runtime.RenderSettings.QualityLevel = arguments.Quality.Value;
+    runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);
     using RaylibAudioBackend audio = RaylibAudioBackend.Open(runtime.Log);

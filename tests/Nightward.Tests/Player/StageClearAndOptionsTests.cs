@@ -85,4 +85,20 @@ public sealed class StageClearAndOptionsTests
         Assert.Equal(saves ? 1.5f : 0.2f, stage.PlayerLight.intensity);
         Assert.Equal(saves, File.Exists(file));
     }
+
+    // --quality 0 holds for the whole run: the saved option still applies, and is saved, but draws nothing.
+    [Fact]
+    public void A_quality_fixed_for_the_run_wins_over_the_saved_shadow_option_without_changing_it()
+    {
+        using var stage = new PlayerStage(5);
+        stage.Frames(1);
+        DataManager data = DataManager.Instance!;
+        Runtime.Current.RenderSettings.FixedLevel = 0;
+        data.lightMax = 0;
+        stage.Options.ApplyShadowOption();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.False(Runtime.Current.RenderSettings.ShadowsEnabled);
+        Assert.True(PlayerDataReader.TryRead(File.ReadAllBytes(Path.Combine(Application.persistentDataPath, SaveFile.FileName)), out PlayerData? saved, out _));
+        Assert.Equal(0, saved.lightMax);
+    }
 }
