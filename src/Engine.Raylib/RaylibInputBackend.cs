@@ -44,6 +44,7 @@ public sealed class RaylibInputBackend(DesktopJoysticks joysticks) : IInputBacke
             leftStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
             rightStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
         }
+        state.LeftStick = leftStick;
         joysticks.Push(state, leftStick, rightStick);
     }
 }

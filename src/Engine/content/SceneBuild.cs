@@ -226,6 +226,8 @@ public sealed class SceneBuild
         {
             Type memberType = value.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)value.Member).PropertyType;
             object? converted = ValueReader.Read(value.Value, memberType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
+            if (converted is string sortingLayer && value.Member.IsDefined(typeof(Rendering.SortingLayerNameAttribute)) && Runtime.TagsAndLayers.SortingLayerOrder(sortingLayer) < 0)
+                throw new ContentException(File, value.ObjectPath, value.Field, $"no sorting layer named '{sortingLayer}'");
             if (value.Member is FieldInfo fieldInfo) fieldInfo.SetValue(value.Component, converted);
             else ((PropertyInfo)value.Member).SetValue(value.Component, converted);
         }

@@ -11,6 +11,10 @@ public sealed class TagsAndLayers
 
     private readonly string?[] layerNames = new string?[LayerCount];
     private readonly HashSet<string> tags = [Tags.Untagged, Tags.MainCamera];
+    private readonly List<string> sortingLayers = [DefaultSortingLayer];
+
+    /// <summary>The sorting layer every renderer starts on; the first drawn.</summary>
+    public const string DefaultSortingLayer = "Default";
 
     public TagsAndLayers() => layerNames[LayerMask.Default] = "Default";
 
@@ -46,4 +50,18 @@ public sealed class TagsAndLayers
 
     /// <summary>The name of a layer, or "" when it has none.</summary>
     public string LayerToName(int layer) => layer is >= 0 and < LayerCount ? layerNames[layer] ?? "" : "";
+
+    /// <summary>Adds a sorting layer drawn after (over) every one declared before it.</summary>
+    public void DeclareSortingLayer(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A sorting layer needs a name.", nameof(name));
+        if (sortingLayers.Contains(name)) throw new InvalidOperationException($"The sorting layer '{name}' is declared twice.");
+        sortingLayers.Add(name);
+    }
+
+    /// <summary>Where a sorting layer comes in the drawing order (0 for "Default"), or -1 when none has that name.</summary>
+    public int SortingLayerOrder(string name) => sortingLayers.IndexOf(name);
+
+    /// <summary>The sorting layers in drawing order.</summary>
+    public IReadOnlyList<string> SortingLayers => sortingLayers;
 }

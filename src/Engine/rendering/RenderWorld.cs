@@ -252,6 +252,7 @@ public sealed class RenderWorld
         Distance = Vector3.Distance(viewer, world.Translation),
         DoubleSided = !material.shader.cullsBackFaces,
         ReceiveShadows = renderer.receiveShadows,
+        SortingLayer = renderer.SortingLayerPlace,
         SortingOrder = renderer.sortingOrder,
         Queue = material.renderQueue,
     };
@@ -344,6 +345,8 @@ public sealed class RenderWorld
     {
         public int Compare(DrawItem a, DrawItem b)
         {
+            int layer = a.SortingLayer.CompareTo(b.SortingLayer);
+            if (layer != 0) return layer;
             int order = a.SortingOrder.CompareTo(b.SortingOrder);
             if (order != 0) return order;
             int queue = a.Queue.CompareTo(b.Queue);
