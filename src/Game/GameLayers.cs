@@ -19,10 +19,7 @@ public static class GameLayers
         names.DeclareLayer(Floor, "Floor");
         names.DeclareLayer(Stage, "Stage");
         names.DeclareLayer(Trigger, "Trigger");
-        // See-through things draw layer by layer, in this order, after "Default".
-        names.DeclareSortingLayer("Background");
-        names.DeclareSortingLayer("Lights");
-        names.DeclareSortingLayer("Shadows");
-        names.DeclareSortingLayer("Foreground");
+        // See-through things draw layer by layer, in this order.
+        names.DeclareSortingLayers("Background", TagsAndLayers.DefaultSortingLayer, "Lights", "Shadows", "Foreground");
     }
 }

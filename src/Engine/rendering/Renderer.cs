@@ -78,14 +78,17 @@ public abstract class Renderer : Component
 
     private string sortingLayer = TagsAndLayers.DefaultSortingLayer;
     private int sortingLayerPlace = -1;
+    private int sortingLayersVersion;
 
-    /// <summary>The sorting layer's place in the drawing order, looked up once per name.</summary>
+    /// <summary>The sorting layer's place in the drawing order, looked up once per name and declaration.</summary>
     internal int SortingLayerPlace
     {
         get
         {
-            if (sortingLayerPlace >= 0) return sortingLayerPlace;
-            sortingLayerPlace = gameObject.Runtime.TagsAndLayers.SortingLayerOrder(sortingLayer);
+            TagsAndLayers names = gameObject.Runtime.TagsAndLayers;
+            if (sortingLayerPlace >= 0 && sortingLayersVersion == names.SortingLayersVersion) return sortingLayerPlace;
+            sortingLayersVersion = names.SortingLayersVersion;
+            sortingLayerPlace = names.SortingLayerOrder(sortingLayer);
             if (sortingLayerPlace < 0) throw new InvalidOperationException($"The renderer on '{name}' is on the sorting layer '{sortingLayer}', which the game never declared.");
             return sortingLayerPlace;
         }
