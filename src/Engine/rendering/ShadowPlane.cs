@@ -41,6 +41,9 @@ public sealed class ShadowPlane : Component
     protected override void OnEnable()
     {
         Camera camera = shadowCamera ?? throw new InvalidOperationException($"The shadow plane '{name}' has no shadow camera.");
+        // Enabled again: the pair of the last enable is freed, not left to leak.
+        ShadowTexture?.Release();
+        OccluderTexture?.Release();
         OccluderTexture = new RenderTexture(shadowMapSize, shadowMapSize, 16) { name = $"{name} occluders" };
         ShadowTexture = new RenderTexture(shadowMapSize, shadowMapSize) { name = $"{name} shadows" };
         camera.targetTexture = OccluderTexture;

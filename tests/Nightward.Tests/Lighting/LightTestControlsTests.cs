@@ -179,4 +179,38 @@ public sealed class LightTestControlsTests
         Assert.Equal(("Background", -2), (green.sortingLayerName, green.sortingOrder));
         Assert.Equal(("Background", -2), (order.layerName, order.orderInLayer));
     }
+
+    [Fact]
+    public void A_mesh_combiner_merges_the_renderers_under_it_into_one_batch_of_its_material()
+    {
+        using var world = new GameHarness();
+        world.Load("LightSwapTest");
+        world.Frames(2);
+
+        MeshRenderer[] walls = GameHarness.Named("Walls").GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(2, walls.Length);
+        Assert.All(walls, wall => Assert.True(wall.isStatic && wall.sharedMaterial!.name == "WardWall"));
+        StaticBatches.Batch batch = Assert.Single(world.Runtime.Rendering.StaticBatches.Batches, batch => batch.Material.name == "WardWall");
+        Assert.Equal(2 * 24, batch.Mesh.vertexCount);
+    }
+
+    [Fact]
+    public void The_swap_button_in_its_test_scene_swaps_the_players_light_for_the_red_one_and_back()
+    {
+        using var world = new GameHarness();
+        world.Load("LightSwapTest");
+        world.Frames(1);
+        Light playerLight = GameHarness.Named("Player Light").GetComponent<Light>()!;
+        GameObject replacement = GameHarness.Tagged(GameTags.NewLight);
+        var button = GameHarness.Named("Swap Button").GetComponent<Nightward.Engine.UI.Button>()!;
+
+        button.onClick[0].Invoke();
+        world.Frames(1);
+        Assert.Equal((true, false), (playerLight.enabled, replacement.activeSelf));
+        button.onClick[0].Invoke();
+        world.Frames(1);
+        Assert.Equal((false, true), (playerLight.enabled, replacement.activeSelf));
+        // The beam goes with the player's light.
+        Assert.False(GameHarness.Named("Light Fan").GetComponent<MeshRenderer>()!.enabled);
+    }
 }
