@@ -6,7 +6,7 @@ using Nightward.Engine.Raylib;
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
-    OutputPaths.Check(arguments);
+    PathOptions.CheckOutputs(arguments);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);

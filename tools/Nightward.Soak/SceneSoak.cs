@@ -2,8 +2,8 @@ using Nightward.Data;
 
 namespace Nightward.Soak;
 
-/// <summary>What one memory reading saw: when, in which scene, and how much.</summary>
-internal sealed record MemoryReading(double Hours, string Scene, double LiveMegabytes);
+/// <summary>What one memory reading saw: when, in which scene, how much, and how many scenes had come in by then.</summary>
+internal sealed record MemoryReading(double Hours, string Scene, double LiveMegabytes, int ScenesSeen = 0);
 
 /// <summary>The peaks of one simulated hour (the last hour may be partial).</summary>
 internal sealed record HourFigures(int Hour, double PeakWorkingSetMegabytes, double PeakHeapMegabytes, double LiveMegabytes);
@@ -56,6 +56,8 @@ internal sealed class SceneSoak
     private int restarts;
     private int warnings, errors;
     private readonly List<string> firstWarnings = [];
+    /// <summary>Every scene that has come in since the soak began: caches fill as new ones are seen.</summary>
+    private readonly HashSet<string> scenesSeen = [];
 
     public SceneSoak(string scene, double hours, int seed, float framesPerSecond)
     {
@@ -72,8 +74,8 @@ internal sealed class SceneSoak
         float frameTime = 1f / framesPerSecond;
         long frames = (long)Math.Ceiling(hours * 3600.0 * framesPerSecond);
         long readingEvery = Math.Max(1, (long)(ReadingEverySeconds * framesPerSecond));
-        // Ten or more checkpoints a run, at most one every five simulated minutes.
-        long checkpointEvery = Math.Max(readingEvery, Math.Min(frames / 12, (long)(300 * framesPerSecond)));
+        // Forty or so checkpoints a run (one every ten simulated seconds at most), and at least one every two minutes.
+        long checkpointEvery = Math.Max(readingEvery, Math.Min(frames / 40, (long)(120 * framesPerSecond)));
         long framesPerHour = (long)(3600 * framesPerSecond);
         long awayLimit = (long)(AwayLimitSeconds * framesPerSecond);
 
@@ -124,7 +126,7 @@ internal sealed class SceneSoak
                 if (frame % checkpointEvery == 0 || hourOver)
                 {
                     double live = GC.GetTotalMemory(forceFullCollection: true) / MegaByte;
-                    readings.Add(new MemoryReading(Math.Round(frame / framesPerSecond / 3600.0, 4), ActiveScene(), Math.Round(live, 2)));
+                    readings.Add(new MemoryReading(Math.Round(frame / framesPerSecond / 3600.0, 4), ActiveScene(), Math.Round(live, 2), scenesSeen.Count));
                     if (hourOver)
                     {
                         hourFigures.Add(new HourFigures((int)Math.Ceiling(frame / (double)framesPerHour),
@@ -180,6 +182,7 @@ internal sealed class SceneSoak
         Runtime.ClearCurrent();
         runtime = GameSetup.CreateRuntime(seed + restarts, SystemLanguage.English, dataFolder);
         runtime.Log.Written += Count;
+        runtime.Scenes.SceneLoaded += (loaded, _) => scenesSeen.Add(loaded.name);
         input = new SoakInput(seed * 7919 + restarts);
         runtime.InputBackend = input;
         restarts++;

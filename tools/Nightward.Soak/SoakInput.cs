@@ -115,6 +115,8 @@ internal sealed class SoakInput : IInputBackend
     private void PressKey(InputState state, float now)
     {
         KeyCode key = Keys[random.Next(Keys.Length)];
+        // The back key quits on the title and the map: like the quit button, it is left alone there.
+        if (key == KeyCode.Escape && BackKeyQuitsHere()) return;
         state.SetKey(key, true);
         // Escape and P are pressed and let go, as a player pauses; the rest are held a while.
         float hold = key is KeyCode.Escape or KeyCode.P or KeyCode.F3 ? 0.001f : Between(0.1f, 3f);
@@ -147,6 +149,9 @@ internal sealed class SoakInput : IInputBackend
         buttons[random.Next(buttons.Count)].Press();
         ButtonPresses++;
     }
+
+    private static bool BackKeyQuitsHere() =>
+        GameObject.FindObjectOfType<Nightward.Flow.BackKeyQuits>() != null || GameObject.FindObjectOfType<Nightward.StageSelect.StageSelectMap>() != null;
 
     /// <summary>A button bound to an operation that ends the game.</summary>
     private static bool Quits(Button button) =>

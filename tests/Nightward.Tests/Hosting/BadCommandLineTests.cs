@@ -40,7 +40,7 @@ public sealed class BadCommandLineTests : IDisposable
     {
         string[] inFolder = [.. arguments.Select(argument => argument.Length > 0 && !argument.StartsWith('-') && !char.IsAsciiDigit(argument[0]) ? In(argument) : argument)];
 
-        var error = Assert.Throws<OutputPathException>(() => OutputPaths.Check(GameArguments.Parse(inFolder)));
+        var error = Assert.Throws<OutputPathException>(() => PathOptions.CheckOutputs(GameArguments.Parse(inFolder)));
 
         Assert.StartsWith(string.Format(problem, folder), error.Message);
         Assert.Equal(["a file", "a folder.png", "ghost.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());

@@ -14,6 +14,7 @@ public sealed class MemoryGrowthTests
         { "rises, then levels off", Readings(index => ("Stage_3", 10 + Math.Min(index, 6) * 1.5)) },
         { "a heavy scene and a light one by turns", Readings(index => (index % 2 == 0 ? "Stage_3" : "Stage", index % 2 == 0 ? 30 : 11)) },
         { "the later half in a heavier scene", Readings(index => index < 12 ? ("Stage", 11) : ("Stage_3", 30)) },
+        { "a step when a stage is first seen", [.. Readings(index => ("Stage", index < 14 ? 9 : 16.6)).Select((reading, index) => reading with { ScenesSeen = index < 14 ? 2 : 3 })] },
         { "a steady leak", Readings(index => ("Stage_3", 14 + index * 1.0)) },
         { "a leak in one scene of two", Readings(index => (index % 2 == 0 ? "Stage" : "Stage_3", index % 2 == 0 ? 11 : 14 + index)) },
     };
@@ -23,6 +24,7 @@ public sealed class MemoryGrowthTests
     [InlineData("rises, then levels off", "")]
     [InlineData("a heavy scene and a light one by turns", "")]
     [InlineData("the later half in a heavier scene", "")]
+    [InlineData("a step when a stage is first seen", "")]
     [InlineData("a steady leak", "Stage_3: live memory rose")]
     [InlineData("a leak in one scene of two", "Stage_3: live memory rose")]
     public void Memory_that_keeps_growing_is_found(string series, string found)

@@ -4,11 +4,12 @@ namespace Nightward;
 public sealed class OutputPathException(string message) : ArgumentException(message);
 
 /// <summary>
-/// The files a run will write (--trace, --screenshot, --plan, --out), tried before the run starts:
-/// a run of minutes must not end in a stack trace because its last step cannot write. Missing
-/// folders are made, as the writers would make them.
+/// The path options of the command line: each value made a whole path, and the files a run will
+/// write (--trace, --screenshot, --plan, --out) tried before the run starts, so a run of minutes
+/// does not end in a stack trace because its last step cannot write. Missing folders are made, as
+/// the writers would make them.
 /// </summary>
-public static class OutputPaths
+public static class PathOptions
 {
     /// <summary>A path option's value as a whole path; an empty or malformed one is refused by name.</summary>
     public static string Full(string option, string value)
@@ -25,7 +26,7 @@ public static class OutputPaths
     }
 
     /// <summary>Throws <see cref="OutputPathException"/> for the first output of the run that cannot be written.</summary>
-    public static void Check(GameArguments arguments)
+    public static void CheckOutputs(GameArguments arguments)
     {
         if (arguments.TraceFile != null) CheckFile("--trace", arguments.TraceFile, null);
         if (arguments.ScreenshotFile != null) CheckFile("--screenshot", arguments.ScreenshotFile, ".png");
