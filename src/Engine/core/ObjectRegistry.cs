@@ -112,7 +112,7 @@ public sealed class ObjectRegistry
     /// mid-step) first runs every Start that is due, in creation order. False for a component that
     /// cannot start yet (disabled, or on an inactive object): it hears nothing until it has started.
     /// </summary>
-    public bool ReadyForMessages(Component component)
+    internal bool ReadyForMessages(Component component)
     {
         if (!component.started && !startingNow) RunPendingStarts();
         return component.started;

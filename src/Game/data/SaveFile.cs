@@ -136,7 +136,7 @@ public sealed class SaveFile
         target.Refresh();
         if (!target.Exists) return $"it is a link to {target.FullName}, which is not there";
         // A pipe, a socket or a device shows no length, and opening a pipe would wait for a writer for ever.
-        if (((FileInfo)target).Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
+        if (new FileInfo(target.FullName).Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
         return null;
     }
 
