@@ -213,4 +213,22 @@ public sealed class LightTestControlsTests
         // The beam goes with the player's light.
         Assert.False(GameHarness.Named("Light Fan").GetComponent<MeshRenderer>()!.enabled);
     }
+
+    [Theory]
+    [InlineData(KeyCode.D, 1f, 0f)]
+    [InlineData(KeyCode.UpArrow, 0f, 1f)]
+    public void The_axis_mover_walks_its_object_5_units_a_second_over_the_floor(KeyCode key, float east, float north)
+    {
+        using var world = new GameHarness();
+        var input = new HeldInput();
+        world.Runtime.InputBackend = input;
+        world.Load("LightSwapTest");
+        world.Frames(1);
+        GameObject player = GameHarness.Tagged(GameTags.Player);
+        Vector3 start = player.transform.position;
+        input.keys.Add(key);
+        world.Seconds(1f);
+
+        Assert.True(Vector3.Distance(start + new Vector3(east, 0f, north) * 5f, player.transform.position) < 1e-3f, $"{player.transform.position}");
+    }
 }
