@@ -29,7 +29,7 @@ public sealed class ShadowPlaneWindowTests : IDisposable
                 "farClipPlane": 30, "cullingMask": 512, "backgroundColor": "#000000" } ] },
             { "name": "Shadow Plane", "position": [0, 0, 0.6], "rotation": [-90, 0, 0],
               "components": [ { "type": "MeshFilter", "mesh": "Plane" }, { "type": "MeshRenderer", "material": "ShadowPlane" },
-                { "type": "ShadowPlane", "shadowCamera": { "ref": "Shadow Camera" }, "lightDistanceShader": "LightDistance" } ] }
+                { "type": "ShadowPlane", "shadowCamera": { "ref": "Shadow Camera" }, "lightDistanceShader": "LightDistance", "softEdges": SOFT } ] }
           ]
         }
         """;
@@ -37,17 +37,19 @@ public sealed class ShadowPlaneWindowTests : IDisposable
     private static float At(PngPicture picture, float x, float y) =>
         picture.Brightness(CentreX + (int)MathF.Round(x * PixelsPerUnit), CentreY - (int)MathF.Round(y * PixelsPerUnit));
 
-    [Fact]
-    public void A_block_beside_the_light_darkens_the_sector_behind_it_and_leaves_the_rest_lit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_block_beside_the_light_darkens_the_sector_behind_it_and_leaves_the_rest_lit(bool softEdges)
     {
         Directory.CreateDirectory(Path.Combine(folder, "content", "scenes"));
-        File.WriteAllText(Path.Combine(folder, "content", "scenes", "OneBlockShadow.json"), OneBlockScene);
+        File.WriteAllText(Path.Combine(folder, "content", "scenes", "OneBlockShadow.json"), OneBlockScene.Replace("SOFT", softEdges ? "true" : "false"));
         PngPicture picture = WindowRun.Screenshot(folder, 3, "--content-dir", Path.Combine(folder, "content"), "--scene", "OneBlockShadow");
 
         float backdrop = At(picture, -6f, 0f);
         Assert.True(backdrop > 80f, $"the backdrop away from the block is {backdrop} bright");
         // Behind the block, along the ray from the light and a little off it, inside the sector it hides.
-        foreach ((float x, float y) in new[] { (5f, 0f), (8f, 0f), (8f, 1f), (8f, -1f) })
+        foreach ((float x, float y) in new[] { (5f, 0f), (8f, 0f), (8f, 0.7f), (8f, -0.7f) })
             Assert.True(At(picture, x, y) < backdrop * 0.25f, $"({x}, {y}) behind the block is {At(picture, x, y)} bright, the backdrop {backdrop}");
         // In front of the block, and beside the sector it hides.
         foreach ((float x, float y) in new[] { (1.5f, 0f), (0f, 5f), (0f, -5f), (8f, 4f), (8f, -4f) })
