@@ -26,8 +26,11 @@ public sealed class StageSelectMap : Component
     private const float InertiaRest = 0.0001f;
     private const float FadeSeconds = 0.5f;
     private const string StaffRollScene = "Stage_38";
-    /// <summary>Every layer but "Ignore Raycast": what a tap can hit.</summary>
-    private const int TapMask = ~(1 << 2);
+    /// <summary>
+    /// What a tap can hit: every layer but "Ignore Raycast" and the floor, whose touch plane runs
+    /// through the doors' middle and would take the ray before the lower half of a door.
+    /// </summary>
+    private const int TapMask = ~(1 << 2) & ~GameLayers.FloorMask;
 
     /// <summary>The door copied for every block of the row.</summary>
     public Template stageBlock = null!;

@@ -178,6 +178,24 @@ public class StageMapTests
     }
 
     [Theory]
+    [InlineData(640, 300)] // the upper panel, beside the window
+    [InlineData(640, 350)] // the window
+    [InlineData(640, 415)] // the number
+    [InlineData(692, 431)] // the knob
+    [InlineData(640, 480)] // the lower panel
+    [InlineData(580, 500)] // the lower corner
+    public void EveryVisiblePartOfADoorEntersItsStage(int x, int y)
+    {
+        // Door 1 stands in the middle of a 1280×720 window once the row has glided there.
+        using GameHarness game = Open(clearStage: 3, beforeStage: 1, [new(1.5f, InputEventKind.Click) { Point = new Vector2(x, y) }]);
+        game.EmptyScene("Stage_1");
+        game.Seconds(2f);
+        Assert.Contains("Info: 1", game.LogLines);
+        Assert.Equal(1, game.Data.nowStage);
+        Assert.True(Map().entering);
+    }
+
+    [Theory]
     [InlineData(-1.5f)] // the locked door
     [InlineData(1.5f)] // the start door
     [InlineData(-3f)] // the end door
