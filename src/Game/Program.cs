@@ -36,6 +36,7 @@ catch (Exception error) when (error is ContentException or Nightward.Engine.Scen
 }
 catch (Exception error)
 {
+    DesktopLog.Crash(error);
     Console.Error.WriteLine($"Nightward stopped: {error}");
     return 70;
 }
@@ -57,6 +58,7 @@ static int RunDesktop(GameArguments arguments)
 {
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    DesktopLog.Start(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);

@@ -89,16 +89,21 @@ public sealed class SaveFile
         }
     }
 
-    private void SetAside(string failure)
+    private void SetAside(string failure) =>
+        SetAside(Path, $"Save file {Path} is unreadable: {failure}.", "starting from the first-start values", log);
+
+    /// <summary>Moves a damaged file out of the way (as ".bad" beside it) and logs <paramref name="problem"/> and what comes of it.</summary>
+    public static void SetAside(string path, string problem, string outcome, Action<string> log)
     {
+        string badPath = path + BadSuffix;
         try
         {
-            File.Move(Path, BadPath, overwrite: true);
-            log($"Save file {Path} is unreadable: {failure}. Moved it to {BadPath}; starting from the first-start values.");
+            File.Move(path, badPath, overwrite: true);
+            log($"{problem} Moved it to {badPath}; {outcome}.");
         }
         catch (Exception exception) when (IsFileSystemFault(exception))
         {
-            log($"Save file {Path} is unreadable: {failure}. It could not be moved to {BadPath} ({exception.GetType().Name}: {exception.Message}); starting from the first-start values.");
+            log($"{problem} It could not be moved to {badPath} ({exception.GetType().Name}: {exception.Message}); {outcome}.");
         }
     }
 

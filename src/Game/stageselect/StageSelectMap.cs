@@ -12,7 +12,8 @@ namespace Nightward.StageSelect;
 /// <summary>
 /// The stage select map: a row of doors, one per open stage, then a "?" door for the next one.
 /// The row glides to the stage played last, follows a dragging finger and coasts after it; a tap
-/// on a numbered door opens it, fades the map out and enters that stage.
+/// on a numbered door opens it, fades the map out and enters that stage. The keys and the gamepad
+/// move the focus along the doors (the row follows it) and open the focused one.
 /// </summary>
 public sealed class StageSelectMap : Component
 {
@@ -26,6 +27,8 @@ public sealed class StageSelectMap : Component
     private const float InertiaRest = 0.0001f;
     private const float FadeSeconds = 0.5f;
     private const string StaffRollScene = "Stage_38";
+    /// <summary>How quickly the row brings a door the keys focus to the middle.</summary>
+    private const float FocusFollowRate = 8f;
     /// <summary>
     /// What a tap can hit: every layer but "Ignore Raycast" and the floor, whose touch plane runs
     /// through the doors' middle and would take the ray before the lower half of a door.
@@ -60,6 +63,7 @@ public sealed class StageSelectMap : Component
     private DataManager data = null!;
     /// <summary>The door last tapped.</summary>
     private Animator? anim;
+    private readonly List<StageDoorFocus> doorFocus = new();
 
     protected override void Awake()
     {
@@ -89,6 +93,7 @@ public sealed class StageSelectMap : Component
                 TextMesh label = Label(numbered);
                 label.text = number;
                 label.bold = true;
+                doorFocus.Add(new StageDoorFocus(this, numbered, index + 1, first: index + 1 == data.beforeStage));
             }
             else if (stage <= LastStageBeforeEnd)
             {
@@ -118,10 +123,43 @@ public sealed class StageSelectMap : Component
 
     protected override void Start() => StartSequence(GlideToTheStagePlayedLast());
 
+    protected override void OnEnable()
+    {
+        foreach (StageDoorFocus door in doorFocus) Runtime.Current.Widgets.Focus.Add(door);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (StageDoorFocus door in doorFocus) Runtime.Current.Widgets.Focus.Remove(door);
+    }
+
     protected override void Update()
     {
-        if (!entering && !gliding) HandleTouches();
-        if (Input.GetKeyUp(KeyCode.Escape)) Application.Quit();
+        if (!entering && !gliding)
+        {
+            HandleTouches();
+            FollowTheFocus();
+        }
+    }
+
+    /// <summary>The row slides to bring the door the keys have focused to the middle of the screen.</summary>
+    private void FollowTheFocus()
+    {
+        if (Runtime.Current.Widgets.Focus.Focused is not StageDoorFocus door || isDrag) return;
+        float wanted = (door.Stage - 1) * BlockSpacing;
+        float x = transform.position.X;
+        float step = (wanted - x) * Mathf.Clamp01(FocusFollowRate * Time.deltaTime);
+        transform.position = new Vector3(MathF.Abs(wanted - x) < 0.001f ? wanted : x + step, 0f, 0f);
+        autoMoveDistance = 0f;
+    }
+
+    /// <summary>Enter, Space or the gamepad's A on a focused door: it opens as a tap would open it.</summary>
+    internal void EnterFromFocus(StageDoorFocus door)
+    {
+        if (entering || gliding) return;
+        Log.Info(door.Door.name);
+        anim = door.Door.GetComponent<Animator>();
+        OpenStage(door.Stage);
     }
 
     /// <summary>The row glides for a second, whatever the distance, to the stage played last.</summary>

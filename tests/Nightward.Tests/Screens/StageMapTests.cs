@@ -195,6 +195,31 @@ public class StageMapTests
         Assert.True(Map().entering);
     }
 
+    [Fact]
+    public void TheArrowsWalkTheFocusAlongTheDoorsTheRowFollowsAndEnterOpensTheDoor()
+    {
+        static InputEvent Key(float at, KeyCode key) => new(at, InputEventKind.Key) { Key = key };
+        using GameHarness game = Open(clearStage: 5, beforeStage: 2,
+            [Key(1.5f, KeyCode.RightArrow), Key(1.7f, KeyCode.RightArrow), Key(1.9f, KeyCode.RightArrow), Key(2.1f, KeyCode.LeftArrow), Key(3.5f, KeyCode.Return)]);
+        game.EmptyScene("Stage_3");
+        string? Focused() => (game.Runtime.Widgets.Focus.Focused as StageDoorFocus)?.Door.name;
+        game.Seconds(1.6f);
+        // The focus comes up on the door played last.
+        Assert.Equal("2", Focused());
+        game.Seconds(0.6f);
+        Assert.Equal("3", Focused());
+        game.Seconds(1f);
+        // The row has brought door 3 to the middle.
+        Assert.InRange(RootX(), 2f * 1.5f - 0.02f, 2f * 1.5f + 0.02f);
+        Rect door = game.Runtime.Widgets.Focus.Focused!.FocusRect;
+        Assert.InRange(door.center.X, 620f, 660f);
+        Assert.Equal(0, game.Data.nowStage);
+        game.Seconds(0.5f);
+        Assert.Equal(3, game.Data.nowStage);
+        Assert.True(Map().entering);
+        Assert.Equal("Stage_3", game.RunUntilNextScene(4f));
+    }
+
     [Theory]
     [InlineData(-1.5f)] // the locked door
     [InlineData(1.5f)] // the start door
@@ -206,16 +231,6 @@ public class StageMapTests
         Assert.False(Map().entering);
         Assert.Equal(0, game.Data.nowStage);
         Assert.Contains("Info: 0", game.LogLines);
-    }
-
-    [Fact]
-    public void TheBackKeyQuits()
-    {
-        using GameHarness game = Open(clearStage: 1, beforeStage: 1, [new(0.5f, Nightward.Engine.Hosting.InputEventKind.Key) { Key = KeyCode.Escape }]);
-        game.Seconds(0.4f);
-        Assert.False(game.Runtime.Platform.QuitRequested);
-        game.Seconds(0.2f);
-        Assert.True(game.Runtime.Platform.QuitRequested);
     }
 
     [Theory]
