@@ -6,6 +6,7 @@ using Nightward.Engine.Raylib;
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
+    if (arguments.Help || arguments.Version) return GameArguments.PrintHelpOrVersion(arguments);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
