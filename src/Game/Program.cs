@@ -74,6 +74,10 @@ static int RunDesktop(GameArguments arguments)
         // A scripted run (--input) plays the same taps and keys as the headless host does.
         Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),
         Overlays = [painter],
+        // A timed run (screenshots) opens as asked and leaves the player's window where it was.
+        Window = frames == null ? GameWindow.LastPlacement(runtime) : null,
+        WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
+        Icon = GameWindow.Icon(),
     });
     return host.Run(started => GameSetup.Start(started, arguments));
 }

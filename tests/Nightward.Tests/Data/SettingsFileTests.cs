@@ -48,4 +48,16 @@ public class SettingsFileTests
         Assert.True(file.Save(settings));
         Assert.Equal(settings.ToJson(), file.Load().ToJson());
     }
+
+    [Fact]
+    public void TheWindowIsRememberedBesideTheSoundSettings()
+    {
+        using var folder = new TemporaryFolder();
+        var runtime = GameSetup.CreateRuntime(dataFolder: folder.Path);
+        Assert.Null(GameWindow.LastPlacement(runtime));
+        SettingsFile.InFolder(folder.Path, _ => { }).Save(new GameSettings { MusicVolume = 0.4f });
+        GameWindow.Remember(runtime, new Nightward.Engine.Raylib.WindowPlacement(1600, 900, 30, 60, FullScreen: true));
+        Assert.Equal(new Nightward.Engine.Raylib.WindowPlacement(1600, 900, 30, 60, true), GameWindow.LastPlacement(runtime));
+        Assert.Equal(0.4f, SettingsFile.InFolder(folder.Path, _ => { }).Load().MusicVolume);
+    }
 }
