@@ -82,7 +82,7 @@ public sealed class StageSelectMap : Component
     private void BuildRow()
     {
         Template block = stageBlock ?? throw new InvalidOperationException($"{this}: stageBlock is not set in the scene.");
-        MakeBlock(block, 1.5f);
+        ShowLocked(MakeBlock(block, 1.5f));
         for (int index = 0; index < stage + 1; index++)
         {
             if (index < stage)
@@ -99,6 +99,7 @@ public sealed class StageSelectMap : Component
             {
                 GameObject locked = MakeBlock(block, stage * -BlockSpacing);
                 Label(locked).text = "?";
+                ShowLocked(locked);
             }
             else
             {
@@ -106,8 +107,22 @@ public sealed class StageSelectMap : Component
                 stage--;
             }
         }
-        MakeBlock(block, (stage + 1) * -BlockSpacing);
+        ShowLocked(MakeBlock(block, (stage + 1) * -BlockSpacing));
     }
+
+    /// <summary>A door that leads nowhere yet: its light out, barred and padlocked.</summary>
+    private void ShowLocked(GameObject block)
+    {
+        Transform front = Part(block.transform, "Front");
+        Transform hinge = Part(front, "Hinge");
+        Part(front, "Doorway").gameObject.SetActive(false);
+        Part(front, "Locked Doorway").gameObject.SetActive(true);
+        Part(hinge, "Window").gameObject.SetActive(false);
+        Part(hinge, "Locked").gameObject.SetActive(true);
+    }
+
+    private Transform Part(Transform parent, string name) =>
+        parent.Find(name) ?? throw new InvalidOperationException($"{this}: the block template '{stageBlock}' has no '{name}' under '{parent.gameObject.name}'.");
 
     private GameObject MakeBlock(Template block, float x)
     {

@@ -55,6 +55,21 @@ public class StageMapTests
         Assert.True(GameObject.Find("ExitButton")!.activeInHierarchy);
     }
 
+    [Fact]
+    public void DoorsThatLeadNowhereAreBarredDarkAndTheNumbersAreInTheGamesTypeface()
+    {
+        using GameHarness game = Open(clearStage: 3, beforeStage: 1);
+        foreach (Transform block in Map().transform.Children)
+        {
+            bool opens = block.gameObject.name != "0";
+            Transform hinge = block.Find("Front")!.Find("Hinge")!;
+            Assert.Equal(!opens, hinge.Find("Locked")!.gameObject.activeSelf);
+            Assert.Equal(opens, hinge.Find("Window")!.gameObject.activeSelf);
+            Assert.Equal(opens, block.Find("Front")!.Find("Doorway")!.gameObject.activeSelf);
+            Assert.Equal("en", block.gameObject.GetComponentInChildren<TextMesh>()!.font?.name);
+        }
+    }
+
     [Theory]
     [InlineData(26, 26, true)]
     [InlineData(27, 26, false)]
