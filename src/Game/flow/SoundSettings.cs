@@ -28,6 +28,8 @@ public sealed class SoundSettings : Component
         musicLabel = LabelOn(musicLabelObject, nameof(musicLabelObject));
         effectsLabel = LabelOn(effectsLabelObject, nameof(effectsLabelObject));
         muteLabel = LabelOn(muteLabelObject, nameof(muteLabelObject));
+        Font font = ScreenTexts.FontForLanguage();
+        musicLabel.font = effectsLabel.font = muteLabel.font = font;
         file = FileOf(Runtime.Current);
         settings = file.Load();
         Apply(settings, Runtime.Current.AudioMix);
@@ -76,8 +78,8 @@ public sealed class SoundSettings : Component
 
     private void ShowLabels()
     {
-        musicLabel.text = $"{ScreenTexts.Get("music")}  {Percent(settings.MusicVolume)}";
-        effectsLabel.text = $"{ScreenTexts.Get("effects")}  {Percent(settings.EffectsVolume)}";
+        musicLabel.text = $"{ScreenTexts.Get("music")} {Percent(settings.MusicVolume)}";
+        effectsLabel.text = $"{ScreenTexts.Get("effects")} {Percent(settings.EffectsVolume)}";
         muteLabel.text = ScreenTexts.Get(settings.Muted ? "soundOff" : "soundOn");
     }
 

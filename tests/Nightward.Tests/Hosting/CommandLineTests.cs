@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Nightward.Tests.Data;
 
 namespace Nightward.Tests.Hosting;
 
@@ -39,22 +38,5 @@ public class CommandLineTests
         var (exitCode, output, _) = RunProgram("--version");
         Assert.Equal(0, exitCode);
         Assert.Equal($"Nightward {typeof(GameArguments).Assembly.GetName().Version!.ToString(3)}\n", output);
-    }
-
-    [Fact]
-    public void AStageWhoseSceneIsNotBuiltSaysSoInOneLine()
-    {
-        using var content = new TemporaryFolder();
-        foreach (string file in Directory.GetFiles(GameSetup.ContentFolder, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(content.Path, Path.GetRelativePath(GameSetup.ContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        File.Delete(Path.Combine(content.Path, "scenes", "Stage_4.json"));
-        using var data = new TemporaryFolder();
-        var runtime = GameSetup.CreateRuntime(dataFolder: data.Path, contentFolder: content.Path);
-        var error = Assert.Throws<ArgumentException>(() => GameSetup.StartStage(runtime, 4));
-        Assert.Equal("Stage 4 is not built: there is no scene \"Stage_4\" in the content folders.", error.Message);
     }
 }

@@ -99,7 +99,7 @@ public class PauseMenuKeysTests
         game.Frames(1);
         Assert.Equal(0.6f, mix.GainOf(music), 3);
         Assert.Equal(0.9f, mix.EffectsVolume, 3);
-        Assert.Equal("Music  60%", GameObject.Find("Sound Settings")!.transform.Find("Music")!.Find("Label")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Music 60%", GameObject.Find("Sound Settings")!.transform.Find("Music")!.Find("Label")!.gameObject.GetComponent<Text>()!.text);
         GameObject.Find("MuteButton")!.GetComponent<Button>()!.Press();
         Assert.Equal(0f, mix.GainOf(music));
         Assert.Equal("Sound : Off", GameObject.Find("MuteButton")!.GetComponentInChildren<Text>()!.text);
