@@ -123,20 +123,20 @@ public sealed class GameArguments
                 case "--fps": parsed.FramesPerSecond = Positive(argument, Value()); break;
                 case "--seed": parsed.Seed = Whole(argument, Value(), int.MinValue, int.MaxValue); break;
                 case "--lang": parsed.Language = LanguageCode(Value()); break;
-                case "--data-dir": parsed.DataFolder = Path.GetFullPath(Value()); break;
+                case "--data-dir": parsed.DataFolder = PathOptions.Full(argument, Value()); break;
                 case "--input": parsed.InputFile = Value(); break;
                 case "--trace": parsed.TraceFile = Value(); break;
                 case "--watch":
                     parsed.Watch.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
-                case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
+                case "--screenshot": parsed.ScreenshotFile = PathOptions.Full(argument, Value()); break;
                 case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
                 case "--debug-view": parsed.DebugView = true; break;
-                case "--content-dir": parsed.ContentFolders.Add(Path.GetFullPath(Value())); break;
-                case "--plan": parsed.PlanFile = Path.GetFullPath(Value()); break;
+                case "--content-dir": parsed.ContentFolders.Add(PathOptions.Full(argument, Value())); break;
+                case "--plan": parsed.PlanFile = PathOptions.Full(argument, Value()); break;
                 case "--solve": parsed.Solve = true; break;
                 case "--solve-all": parsed.SolveAll = true; break;
-                case "--out": parsed.OutPath = Path.GetFullPath(Value()); break;
+                case "--out": parsed.OutPath = PathOptions.Full(argument, Value()); break;
                 case "--budget": parsed.BudgetSeconds = Positive(argument, Value()); budgetGiven = true; break;
                 case "--help" or "-h": parsed.Help = true; return parsed;
                 case "--version": parsed.Version = true; return parsed;

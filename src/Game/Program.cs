@@ -7,6 +7,7 @@ try
 {
     GameArguments arguments = GameArguments.Parse(args);
     if (arguments.Help || arguments.Version) return GameArguments.PrintHelpOrVersion(arguments);
+    PathOptions.CheckOutputs(arguments);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
@@ -24,10 +25,20 @@ try
     host.Run(started => GameSetup.Start(started, arguments), watch);
     return 0;
 }
+catch (OutputPathException error)
+{
+    Console.Error.WriteLine(error.Message);
+    return 73;
+}
 catch (ArgumentException error)
 {
     Console.Error.WriteLine(error.Message);
     return 64;
+}
+catch (InputScriptException error)
+{
+    Console.Error.WriteLine($"Input fault (--input): {error.Message}");
+    return 66;
 }
 catch (Exception error) when (error is ContentException or Nightward.Engine.SceneNotFoundException or InvalidDataException
     or Nightward.Engine.Audio.Synthesis.SoundRecipeException)
@@ -57,6 +68,12 @@ static int DrawPlan(GameArguments arguments)
 // The window: the same runtime, drawn; --screenshot/--frames run a fixed number of frames, timed.
 static int RunDesktop(GameArguments arguments)
 {
+    // Without a display, say so before the sound device opens: its library would print a page of its own first.
+    if (DesktopHost.DisplayProblem() is string noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return DesktopHost.NoDisplayExitCode;
+    }
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
     DesktopLog.Start(runtime);

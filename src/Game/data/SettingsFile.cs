@@ -35,7 +35,9 @@ public sealed class SettingsFile(string path, Action<string> log)
         {
             failure = $"it could not be read ({error.GetType().Name}: {error.Message})";
         }
-        SaveFile.SetAside(Path, $"Settings file {Path} is unreadable: {failure}.", "using the default settings", log);
+        string problem = $"Settings file {Path} is unreadable: {failure}.";
+        if (new DamagedFileKeeper(Path).SetAside(out string asidePath, out string keepFailure)) log($"{problem} Moved it to {asidePath}; using the default settings.");
+        else log($"{problem} It could not be set aside: {keepFailure}; using the default settings.");
         return new GameSettings();
     }
 

@@ -39,7 +39,7 @@ public class SettingsFileTests
 
         Assert.Equal(new GameSettings().ToJson(), settings.ToJson());
         Assert.False(File.Exists(file.Path));
-        Assert.Equal(damaged, File.ReadAllText(file.Path + ".bad"));
+        Assert.Equal(damaged, File.ReadAllText(new DamagedFileKeeper(file.Path).AsidePath(1)));
         string line = Assert.Single(lines);
         Assert.Contains(file.Path, line);
         Assert.Contains(named, line);
