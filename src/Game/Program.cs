@@ -6,6 +6,7 @@ using Nightward.Engine.Raylib;
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
+    if (arguments.Help || arguments.Version) return GameArguments.PrintHelpOrVersion(arguments);
     PathOptions.CheckOutputs(arguments);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
@@ -47,6 +48,7 @@ catch (Exception error) when (error is ContentException or Nightward.Engine.Scen
 }
 catch (Exception error)
 {
+    DesktopLog.Crash(error);
     Console.Error.WriteLine($"Nightward stopped: {error}");
     return 70;
 }
@@ -74,6 +76,7 @@ static int RunDesktop(GameArguments arguments)
     }
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    DesktopLog.Start(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);
@@ -88,6 +91,10 @@ static int RunDesktop(GameArguments arguments)
         // A scripted run (--input) plays the same taps and keys as the headless host does.
         Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),
         Overlays = [painter],
+        // A timed run (screenshots) opens as asked and leaves the player's window where it was.
+        Window = frames == null ? GameWindow.LastPlacement(runtime) : null,
+        WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
+        Icon = GameWindow.Icon(),
     });
     return host.Run(started => GameSetup.Start(started, arguments));
 }

@@ -13,6 +13,8 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>Music rather than an effect: the player's music volume applies to it.</summary>
+    public bool music;
     /// <summary>0 is heard the same everywhere (music, interface); 1 is placed in the level.</summary>
     public float spatialBlend;
     /// <summary>Within this distance of the listener a placed sound is at full volume.</summary>

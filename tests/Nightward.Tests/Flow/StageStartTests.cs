@@ -64,16 +64,17 @@ public sealed class StageStartTests
     }
 
     [Fact]
-    public void A_stage_whose_scene_does_not_exist_stops_with_the_scene_name()
+    public void A_stage_whose_scene_is_not_built_says_so_in_one_line()
     {
         using var game = new GameHarness();
         // Stage 5 names a scene that no build carries.
         game.Data.stageList[5] = "Stage_NotBuilt";
 
-        var error = Assert.Throws<SceneNotFoundException>(() =>
+        var error = Assert.Throws<ArgumentException>(() =>
             RunHeadless(game, "--headless", "--stage", "5", "--data-dir", game.DataFolder, "--frames", "2"));
 
-        Assert.Equal("Stage_NotBuilt", error.SceneName);
+        // The program prints it as it stands, as it does any other fault of the command line.
+        Assert.Equal("Stage 5 is not built: there is no scene \"Stage_NotBuilt\" in the content folders.", error.Message);
         Assert.False(File.Exists(game.SavePath));
     }
 
