@@ -14,7 +14,7 @@ public static class ShadowPlaneBenchmark
     public static void Run()
     {
         Console.WriteLine("shadowplane: the ShadowTest scene at 1280×720, its 512 shadow plane on and off");
-        double[]? means = WindowPhases.Run("Nightward shadow plane benchmark", runtime =>
+        double[]? medians = WindowPhases.Run("Nightward shadow plane benchmark", 4, runtime =>
         {
             GameSetup.StartScene(runtime, "ShadowTest");
             void Use(bool on, bool soft)
@@ -31,9 +31,9 @@ public static class ShadowPlaneBenchmark
                 ("plane on, soft edges", () => Use(true, true)),
             ];
         });
-        if (means == null) return;
-        double off = (means[0] + means[2]) / 2;
-        double hard = means[1] - off, soft = means[3] - off;
+        if (medians == null) return;
+        double off = (medians[0] + medians[2]) / 2;
+        double hard = medians[1] - off, soft = medians[3] - off;
         Console.WriteLine($"  the shadow chain at 512: {hard:0.00} ms a frame with hard edges, {soft:0.00} ms with soft; goal under 3 ms: {(hard < 3 && soft < 3 ? "met" : "MISSED")}");
     }
 }

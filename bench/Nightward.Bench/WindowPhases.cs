@@ -12,10 +12,9 @@ namespace Nightward.Bench;
 internal sealed class WindowPhases : Component
 {
     private const int StartUpFrames = 90;
-    private const int FramesPerPhase = 80;
-    private const int WarmUpFrames = 12;
-    private const int Rounds = 4;
-    public const int PhaseCount = 4;
+    private const int FramesPerPhase = 50;
+    private const int WarmUpFrames = 8;
+    private const int Rounds = 8;
 
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double previous;
@@ -44,8 +43,11 @@ internal sealed class WindowPhases : Component
         }
     }
 
-    /// <summary>Runs the window with <paramref name="build"/> setting up the scene and the phases; prints each phase's times; their means in ms.</summary>
-    public static double[]? Run(string title, Func<Runtime, (string label, Action apply)[]> build)
+    /// <summary>
+    /// Runs the window with <paramref name="build"/> setting up the scene and the phases; prints each
+    /// phase's times; their medians in ms (a machine shared with other work makes means jumpy).
+    /// </summary>
+    public static double[]? Run(string title, int phaseCount, Func<Runtime, (string label, Action apply)[]> build)
     {
         string? problem = DesktopHost.DisplayProblem();
         if (problem != null)
@@ -56,12 +58,11 @@ internal sealed class WindowPhases : Component
         var runtime = GameSetup.CreateRuntime(seed: 3, dataFolder: Directory.CreateTempSubdirectory("nightward-bench-").FullName);
         WindowPhases? clock = null;
         (string label, Action apply)[]? phases = null;
-        // Every benchmark here times four phases.
-        var host = new DesktopHost(runtime, new DesktopOptions { Frames = FramesNeeded(PhaseCount), Timed = true, Title = title });
+        var host = new DesktopHost(runtime, new DesktopOptions { Frames = FramesNeeded(phaseCount), Timed = true, Title = title });
         int exit = host.Run(started =>
         {
             phases = build(started);
-            if (phases.Length != PhaseCount) throw new InvalidOperationException($"{title}: {phases.Length} phases, not {PhaseCount}.");
+            if (phases.Length != phaseCount) throw new InvalidOperationException($"{title}: {phases.Length} phases, not {phaseCount}.");
             var holder = new GameObject("Bench Phases");
             GameObject.DontDestroyOnLoad(holder);
             clock = holder.AddComponent<WindowPhases>();
@@ -70,15 +71,15 @@ internal sealed class WindowPhases : Component
         });
         Runtime.ClearCurrent();
         if (exit != 0) throw new InvalidOperationException($"The benchmark window stopped with code {exit}.");
-        var means = new double[phases!.Length];
+        var medians = new double[phases!.Length];
         for (int phase = 0; phase < phases.Length; phase++)
         {
             List<double> times = clock!.times[phase];
-            means[phase] = times.Average();
             var sorted = times.Order().ToList();
-            Console.WriteLine($"  {phases[phase].label,-30} mean {means[phase],6:0.00} ms ({1000 / means[phase],5:0.0} fps), 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames");
+            medians[phase] = sorted[sorted.Count / 2];
+            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames");
         }
         Console.WriteLine($"  (machine load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} processors)");
-        return means;
+        return medians;
     }
 }

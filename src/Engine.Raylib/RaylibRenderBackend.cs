@@ -29,8 +29,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
     private readonly ShaderProgram[] lightDistance = new ShaderProgram[5];
-    // Light beams by shadow: none, hard, soft.
-    private readonly ShaderProgram[] beamPrograms = new ShaderProgram[3];
+    // Light beams: without and with the shadowed light's shadow.
+    private readonly ShaderProgram[] beamPrograms = new ShaderProgram[2];
     private readonly ShadowMap shadowMap;
     private readonly TextMeshLayout text;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
@@ -79,7 +79,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int pass = 0; pass < lightDistance.Length; pass++) lightDistance[pass] = ShaderProgram.Load("blit.vs", $"light-distance-{pass}.fs");
         beamPrograms[0] = ShaderProgram.Load("beam.vs", "beam.fs");
         beamPrograms[1] = ShaderProgram.Load("beam.vs", "beam.fs", "SHADOWED");
-        beamPrograms[2] = ShaderProgram.Load("beam.vs", "beam.fs", "SHADOWED\n#define SOFT");
         shadowMap = new ShadowMap();
         text = new TextMeshLayout(GetFontDefault(), problem => Console.Error.WriteLine(problem));
         upload = Upload;
@@ -223,7 +222,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ShaderProgram program = material.shader.kind switch
         {
             ShaderKind.Lit => litPrograms[plain ? 0 : 1, shadow],
-            ShaderKind.LightBeam => beamPrograms[!shadowActive ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1],
+            ShaderKind.LightBeam => beamPrograms[shadowActive ? 1 : 0],
             _ => unlit,
         };
         if (material.shader.kind == ShaderKind.LightBeam)
