@@ -13,6 +13,14 @@ public static class ShadowPlaneBenchmark
 {
     public static void Run()
     {
+        // Headless, through the null backend: the chain's own work a frame, and that it makes no garbage.
+        Runtime headless = GameSetup.CreateRuntime(seed: 3, dataFolder: Directory.CreateTempSubdirectory("nightward-bench-").FullName);
+        GameSetup.StartScene(headless, "ShadowTest");
+        for (int frame = 0; frame < 60; frame++) headless.Frame(1f / 30f);
+        var (_, bytes) = Measure.Run("ShadowTest headless: one frame with the chain", () => headless.Frame(1f / 30f), warmUp: 300, iterations: 3000);
+        Console.WriteLine($"  goal under a byte a frame: {(bytes < 1 ? "met" : "MISSED")}");
+        Runtime.ClearCurrent();
+
         Console.WriteLine("shadowplane: the ShadowTest scene at 1280×720, its 512 shadow plane on and off");
         double[]? medians = WindowPhases.Run("Nightward shadow plane benchmark", 4, runtime =>
         {
