@@ -34,6 +34,21 @@ public static class WindowRun
         }
         foreach (string argument in gameArguments) start.ArgumentList.Add(argument);
 
+        // Two virtual displays started at the same moment can pick the same number, and one of
+        // them fails to start: such a run is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (exitCode, output, errors) = RunOnce(start);
+            if (exitCode == 0 && File.Exists(picture)) break;
+            bool displayClash = errors.Contains("Xvfb failed to start") || errors.Contains("Server is already active");
+            if (!displayClash || attempt == 3)
+                throw new InvalidOperationException($"The window run failed (exit {exitCode}):\n{output}\n{errors}");
+        }
+        return PngPicture.Read(picture);
+    }
+
+    private static (int exitCode, string output, string errors) RunOnce(ProcessStartInfo start)
+    {
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
@@ -42,9 +57,7 @@ public static class WindowRun
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The window run did not end within two minutes.");
         }
-        if (process.ExitCode != 0 || !File.Exists(picture))
-            throw new InvalidOperationException($"The window run failed (exit {process.ExitCode}):\n{output.Result}\n{errors.Result}");
-        return PngPicture.Read(picture);
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     private static string? FindOnPath(string command)
