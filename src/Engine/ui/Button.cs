@@ -112,6 +112,9 @@ public sealed class Button : Component, IFocusTarget
     /// <summary>Presses the button: every bound operation runs, in order.</summary>
     public void Press()
     {
+        // The Starts due run first: a menu that starts closed hides its buttons in its Start,
+        // and a press in that first frame must not reach rows that were never shown.
+        if (isActiveAndEnabled) gameObject.Runtime.Objects.RunPendingStarts();
         if (!interactable || !isActiveAndEnabled) return;
         foreach (ButtonAction action in onClick) action.Invoke();
     }

@@ -83,6 +83,37 @@ public sealed class MessagesBeforeStartTests : IDisposable
         Assert.Equal(["Start", heard], NeedsItsStart.Heard.Take(2));
     }
 
+    /// <summary>A menu that starts closed: its Start hides the panel its buttons sit on.</summary>
+    private sealed class ClosesInItsStart : Component
+    {
+        public GameObject panel = null!;
+
+        protected override void Start() => panel.SetActive(false);
+    }
+
+    [Fact]
+    public void A_press_in_the_first_frame_on_a_menu_that_starts_closed_reaches_nothing()
+    {
+        NeedsItsStart.Heard.Clear();
+        game.AddScene("Menu", () =>
+        {
+            var panel = new GameObject("Panel");
+            var row = new GameObject("Row");
+            row.transform.SetParent(panel.transform);
+            var listener = row.AddComponent<NeedsItsStart>();
+            row.AddComponent<Button>().onClick.Add(new ButtonAction { target = listener, method = nameof(NeedsItsStart.Pressed) });
+            new GameObject("Menu").AddComponent<ClosesInItsStart>().panel = panel;
+        });
+        game.Runtime.Scenes.LoadSceneNow("Menu");
+        Button button = GameObject.Find("Row")!.GetComponent<Button>()!;
+
+        button.Press();
+        game.Frames(1);
+
+        Assert.False(button.isActiveAndEnabled);
+        Assert.DoesNotContain("pressed", NeedsItsStart.Heard);
+    }
+
     [Fact]
     public void A_disabled_component_hears_no_focus_change_until_it_has_started()
     {
