@@ -10,7 +10,7 @@ try
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     var host = new HeadlessHost(runtime, new HeadlessOptions
     {
         Seconds = arguments.Seconds,
@@ -44,7 +44,7 @@ catch (Exception error)
 static int DrawPlan(GameArguments arguments)
 {
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     GameSetup.Start(runtime, arguments);
     Nightward.Plan.PlanPicture picture = Nightward.Plan.PlanPicture.Draw(runtime);
     Nightward.Plan.PngWriter.Write(arguments.PlanFile!, picture.Image);
@@ -56,7 +56,7 @@ static int DrawPlan(GameArguments arguments)
 static int RunDesktop(GameArguments arguments)
 {
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);
