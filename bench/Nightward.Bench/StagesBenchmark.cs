@@ -95,21 +95,23 @@ public static class StagesBenchmark
     {
         string dataFolder = Path.Combine(work, "data");
         if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
+        // Silent sound, as the headless host's recorder keeps a list of every sound it hears.
         Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder, language: SystemLanguage.English);
-        new HeadlessHost(runtime, new HeadlessOptions());
         if (script != null) runtime.InputBackend = new ScriptedInput(script);
         GameSetup.StartStage(runtime, stage);
         return runtime;
     }
 
-    /// <summary>The player stands where the stage puts it; the zombies go their rounds.</summary>
+    /// <summary>The player stands where the stage puts it, after the opening; the zombies go their rounds.</summary>
     private static List<double> Idle(int stage, string work, out double bytesPerFrame)
     {
         Runtime runtime = Enter(stage, work, null);
+        GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
         for (int frame = 0; frame < 90; frame++) runtime.Frame(FrameTime);
         var times = new List<double>(IdleFrames);
         long allocated = 0;
-        for (int frame = 0; frame < IdleFrames; frame++)
+        // A zombie may come by and catch the player who stands there: the frames end with the catch.
+        for (int frame = 0; frame < IdleFrames && controller.playerAlive; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -117,12 +119,12 @@ public static class StagesBenchmark
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        bytesPerFrame = (double)allocated / IdleFrames;
+        bytesPerFrame = (double)allocated / Math.Max(1, times.Count);
         Runtime.ClearCurrent();
         return times;
     }
 
-    /// <summary>The frames of the stage's caught script from a zombie's first notice of the player to the catch.</summary>
+    /// <summary>The frames of the stage's caught script from a zombie's first notice of the player, after the opening, to the catch.</summary>
     private static List<double> Chase(int stage, string work, out double bytesPerFrame)
     {
         var times = new List<double>();
@@ -144,7 +146,7 @@ public static class StagesBenchmark
                 runtime.Frame(FrameTime);
                 double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                chasing = chasing || sensors.Any(sensor => !sensor.huntsEventTarget && sensor.verdict != ZombieVerdict.Nothing);
+                chasing = chasing || frame >= 90 && sensors.Any(sensor => !sensor.huntsEventTarget && sensor.verdict != ZombieVerdict.Nothing);
                 if (!chasing) continue;
                 times.Add(milliseconds);
                 allocated += bytes;
@@ -187,7 +189,8 @@ public static class StagesBenchmark
             runtime.Frame(FrameTime);
             double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             double sinceLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold load: {milliseconds:0.0} ms, first frame {sinceLaunch:0} ms after launch"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold load: {milliseconds:0.0} ms, first frame {sinceLaunch:0} ms after launch, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms of it compiling"));
             return 0;
         }
         finally

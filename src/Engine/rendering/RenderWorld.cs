@@ -150,6 +150,12 @@ public sealed class RenderWorld
 
         var volume = new ViewVolume(camera);
         int mask = camera.cullingMask;
+        // Room for everything at once, so a frame that sees more than the last makes no garbage.
+        int most = renderers.Count + StaticBatches.BatchList.Count;
+        frame.Visible.EnsureCapacity(renderers.Count);
+        frame.Opaque.EnsureCapacity(most);
+        frame.Transparent.EnsureCapacity(most);
+        frame.ShadowCasters.EnsureCapacity(most);
 
         // What the camera sees.
         for (int index = 0; index < renderers.Count; index++)

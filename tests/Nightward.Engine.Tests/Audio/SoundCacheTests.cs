@@ -53,7 +53,7 @@ public sealed class SoundCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_cache_file_is_rendered_again_and_mended(string damage)
+    public void A_damaged_cache_file_is_rendered_again_and_mended_and_old_part_written_files_go(string damage)
     {
         SoundRecipe recipe = Recipe();
         float[] rendered = new SoundCache(folder).Samples(recipe).Value;
@@ -69,9 +69,16 @@ public sealed class SoundCacheTests : IDisposable
         }
         File.WriteAllBytes(file, bytes);
 
+        string leftover = file + ".0123.part", fresh = file + ".4567.part";
+        File.WriteAllText(leftover, "half a file from a run that was stopped");
+        File.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(fresh, "another run is writing this one now");
+
         Assert.Equal(rendered, new SoundCache(folder).Samples(recipe).Value);
         Assert.Equal(rendered, new SoundCache(folder).Samples(recipe).Value);
         Assert.True(new FileInfo(file).Length > 1000);
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(fresh));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class SoundCache
     private const int HeaderBytes = 8 + 4 + 4 + 32;
 
     private readonly ConcurrentDictionary<string, Lazy<float[]>> made = new(StringComparer.Ordinal);
+    private int swept;
 
     /// <param name="folder">Where the rendered sounds are kept; null keeps them in memory only.</param>
     public SoundCache(string? folder) => Folder = folder;
@@ -56,8 +57,28 @@ public sealed class SoundCache
         string? file = FileOf(recipe);
         if (file != null && Read(file, recipe.SampleRate) is { } kept) return kept;
         float[] samples = Synthesizer.Render(recipe);
-        if (file != null) Write(file, samples, recipe.SampleRate);
+        if (file != null)
+        {
+            if (Interlocked.Exchange(ref swept, 1) == 0) SweepLeftovers(Path.GetDirectoryName(file)!);
+            Write(file, samples, recipe.SampleRate);
+        }
         return samples;
+    }
+
+    /// <summary>A run that ended while writing leaves its part-written file behind: those of an hour ago go.</summary>
+    private static void SweepLeftovers(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (string part in Directory.EnumerateFiles(folder, "*.part"))
+            {
+                if (File.GetLastWriteTimeUtc(part) < DateTime.UtcNow.AddHours(-1)) File.Delete(part);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static float[]? Read(string file, int sampleRate)
