@@ -114,12 +114,14 @@ public sealed class RenderWorld
     {
         if (nesting >= MaximumNesting)
             throw new InvalidOperationException($"Cameras render each other more than {MaximumNesting} deep (does '{camera.name}' draw the object that renders it?).");
-        StaticBatches.Refresh(renderers, runtime.Clock.FrameCount);
+        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks.
+        bool drawn = Backend is not NullRenderBackend;
+        if (drawn) StaticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;
         try
         {
-            Prepare(frame, camera);
+            Prepare(frame, camera, drawn);
             Backend.RenderCamera(frame);
         }
         finally
@@ -129,7 +131,7 @@ public sealed class RenderWorld
         }
     }
 
-    private void Prepare(CameraFrame frame, Camera camera)
+    private void Prepare(CameraFrame frame, Camera camera, bool drawn)
     {
         frame.Clear();
         int frameNumber = runtime.Clock.FrameCount;
@@ -151,11 +153,14 @@ public sealed class RenderWorld
         var volume = new ViewVolume(camera);
         int mask = camera.cullingMask;
         // Room for everything at once, so a frame that sees more than the last makes no garbage.
-        int most = renderers.Count + StaticBatches.BatchList.Count;
         frame.Visible.EnsureCapacity(renderers.Count);
-        frame.Opaque.EnsureCapacity(most);
-        frame.Transparent.EnsureCapacity(most);
-        frame.ShadowCasters.EnsureCapacity(most);
+        if (drawn)
+        {
+            int most = renderers.Count + StaticBatches.BatchList.Count;
+            frame.Opaque.EnsureCapacity(most);
+            frame.Transparent.EnsureCapacity(most);
+            frame.ShadowCasters.EnsureCapacity(most);
+        }
 
         // What the camera sees.
         for (int index = 0; index < renderers.Count; index++)
@@ -180,8 +185,9 @@ public sealed class RenderWorld
             Renderer renderer = frame.Visible[index];
             if (!renderer.isActiveAndEnabled) continue;
             renderer.lastDrawnFrame = frameNumber;
-            AddDraws(frame, renderer);
+            if (drawn) AddDraws(frame, renderer);
         }
+        if (!drawn) return;
         List<StaticBatches.Batch> batches = StaticBatches.BatchList;
         for (int index = 0; index < batches.Count; index++)
         {
