@@ -9,7 +9,7 @@ internal static class Program
 {
     private static int Main(string[] arguments)
     {
-        if (arguments.Length == 2 && arguments[0] == "--cold-load") return StagesBenchmark.ColdLoadChild(int.Parse(arguments[1]));
+        if (arguments.Length >= 2 && arguments[0] == "--cold-load") return StagesBenchmark.ColdLoadChild(int.Parse(arguments[1]), arguments.Length > 2);
         Dictionary<string, MethodInfo> known = typeof(Program).Assembly.GetTypes()
             .Where(type => type.Name.EndsWith("Benchmark", StringComparison.Ordinal) && type.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes) != null)
             .ToDictionary(type => type.Name[..^"Benchmark".Length].ToLowerInvariant(), type => type.GetMethod("Run", Type.EmptyTypes)!);

@@ -11,7 +11,8 @@ namespace Nightward.Bench;
 
 /// <summary>
 /// The table of every stage of the order: its cold load (a fresh process: from the load request to
-/// the end of its first frame), its headless frame standing still and while a zombie chases (the
+/// the end of its first frame; at once, and once the game's code is compiled, as it is while the
+/// title shows), its headless frame standing still and while a zombie chases (the
 /// stage's caught script), the bytes a frame allocates, and, when there is a display, the window's
 /// frame rate at both qualities with the title's alongside, since on a shared machine the ratio
 /// holds where an absolute rate does not.
@@ -23,6 +24,7 @@ public static class StagesBenchmark
     private const int IdleFrames = 300;
     private const int ChaseRepeats = 3;
     private const int WindowFrames = 240;
+    private static readonly List<int> titleFirstFrames = new();
 
     public static void Run() => Run([]);
 
@@ -40,31 +42,34 @@ public static class StagesBenchmark
             Warm(work);
 
             Console.WriteLine($"stages: {Environment.ProcessorCount} cores, shared; headless frames at 30 fps, min / median of {IdleFrames} idle frames and of {ChaseRepeats} chases");
-            Console.WriteLine($"{"stage",-5} {"scene",-10} {"cold ms",8} {"idle ms",13} {"chase ms",13} {"chase f",7} {"B/frame",13} {"fps q1",7} {"fps q0",7} {"q1/title",8}");
-            double? title = window ? WindowFrameMilliseconds(null, 1, work) : null;
+            Console.WriteLine($"{"stage",-5} {"scene",-10} {"cold ms",8} {"warmed",7} {"idle ms",13} {"chase ms",13} {"chase f",7} {"B/frame",13} {"fps q1",7} {"fps q0",7} {"q1/title",8}");
             var titles = new List<double>();
-            if (title != null) titles.Add(title.Value);
             foreach (int stage in stages)
             {
                 string scene = DataManager.StageOrder[stage];
                 double cold = ColdLoad(stage, work);
+                double warmed = ColdLoad(stage, work, warmFirst: true);
                 List<double> idle = Idle(stage, work, out double idleBytes);
                 List<double> chase = Chase(stage, work, out double chaseBytes);
                 string fps1 = "", fps0 = "", ratio = "";
                 if (window)
                 {
+                    // The title just before the stage: the machine is as busy for both.
+                    double title = WindowFrameMilliseconds(null, 1, work);
+                    titles.Add(title);
                     double shadows = WindowFrameMilliseconds(stage, 1, work);
                     double plain = WindowFrameMilliseconds(stage, 0, work);
                     fps1 = (1000 / shadows).ToString("0", CultureInfo.InvariantCulture);
                     fps0 = (1000 / plain).ToString("0", CultureInfo.InvariantCulture);
-                    ratio = (shadows / title!.Value).ToString("0.00", CultureInfo.InvariantCulture);
+                    ratio = (shadows / title).ToString("0.00", CultureInfo.InvariantCulture);
                 }
-                Console.WriteLine($"{stage,-5} {scene,-10} {cold,8:0.0} {MinMedian(idle),13} {MinMedian(chase),13} {chase.Count,7} {$"{idleBytes:0.0}/{chaseBytes:0.0}",13} {fps1,7} {fps0,7} {ratio,8}");
+                Console.WriteLine($"{stage,-5} {scene,-10} {cold,8:0.0} {warmed,7:0.0} {MinMedian(idle),13} {MinMedian(chase),13} {chase.Count,7} {$"{idleBytes:0.0}/{chaseBytes:0.0}",13} {fps1,7} {fps0,7} {ratio,8}");
             }
             if (window)
             {
-                titles.Add(WindowFrameMilliseconds(null, 1, work));
-                Console.WriteLine($"title in the window: {string.Join(" and ", titles.Select(ms => $"{ms:0.00} ms ({1000 / ms:0} fps)"))}, at the start and the end of the table");
+                titles.Sort();
+                Console.WriteLine($"title in the window, run before each stage: {1000 / titles[^1]:0} to {1000 / titles[0]:0} fps, median {1000 / titles[titles.Count / 2]:0}"
+                    + (titleFirstFrames.Count > 0 ? $"; its first frame {titleFirstFrames.Min()} to {titleFirstFrames.Max()} ms after launch, median {titleFirstFrames.Order().ElementAt(titleFirstFrames.Count / 2)}" : ""));
             }
         }
         finally
@@ -167,30 +172,40 @@ public static class StagesBenchmark
         return null;
     }
 
-    /// <summary>A fresh process loads the stage: the milliseconds from the request to the end of the first frame.</summary>
-    private static double ColdLoad(int stage, string work)
+    /// <summary>A fresh process loads the stage: the milliseconds from the request to the end of the first frame;
+    /// warmed, once the game's code is compiled, as it is by the time a player leaves the title.</summary>
+    private static double ColdLoad(int stage, string work, bool warmFirst = false)
     {
-        string output = RunChild(Path.Combine(AppContext.BaseDirectory, "Nightward.Bench.dll"), ["--cold-load", stage.ToString(CultureInfo.InvariantCulture)], work);
+        List<string> arguments = ["--cold-load", stage.ToString(CultureInfo.InvariantCulture)];
+        if (warmFirst) arguments.Add("--warmed");
+        string output = RunChild(Path.Combine(AppContext.BaseDirectory, "Nightward.Bench.dll"), arguments, work);
         Match found = Regex.Match(output, @"cold load: ([0-9.]+) ms");
         if (!found.Success) throw new InvalidOperationException($"The cold load of stage {stage} printed no time:\n{output}");
         return double.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     /// <summary>In the child process: one stage loaded and its first frame run, timed.</summary>
-    public static int ColdLoadChild(int stage)
+    public static int ColdLoadChild(int stage, bool warmFirst = false)
     {
+        if (warmFirst)
+        {
+            var warming = System.Diagnostics.Stopwatch.StartNew();
+            CodeWarmUp.Start().Wait();
+            Console.WriteLine($"warm-up {warming.Elapsed.TotalMilliseconds:0} ms");
+        }
         string dataFolder = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder, language: SystemLanguage.English);
             new HeadlessHost(runtime, new HeadlessOptions());
+            TimeSpan compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             long start = Stopwatch.GetTimestamp();
             GameSetup.StartStage(runtime, stage);
             runtime.Frame(FrameTime);
             double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             double sinceLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cold load: {milliseconds:0.0} ms, first frame {sinceLaunch:0} ms after launch, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms of it compiling"));
+                $"cold load: {milliseconds:0.0} ms, first frame {sinceLaunch:0} ms after launch, {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds:0} ms of the load compiling"));
             return 0;
         }
         finally
@@ -210,6 +225,8 @@ public static class StagesBenchmark
         string output = RunChild(game, arguments, work);
         Match found = Regex.Match(output, @"mean ([0-9.]+) ms");
         if (!found.Success) throw new InvalidOperationException($"The window run of {(stage == null ? "the title" : $"stage {stage}")} printed no frame times:\n{output}");
+        Match first = Regex.Match(output, @"First frame ([0-9]+) ms after launch");
+        if (stage == null && first.Success) titleFirstFrames.Add(int.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture));
         return double.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 

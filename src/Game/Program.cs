@@ -55,6 +55,7 @@ static int DrawPlan(GameArguments arguments)
 // The window: the same runtime, drawn; --screenshot/--frames run a fixed number of frames, timed.
 static int RunDesktop(GameArguments arguments)
 {
+    CodeWarmUp.Start();
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += ConsoleLog.Write;
     runtime.RenderSettings.FixedLevel = arguments.Quality;
