@@ -54,7 +54,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        if (!RaylibLogLines.Installed) SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
@@ -64,6 +64,9 @@ public sealed class DesktopHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        WindowPlacement windowed = (options.Window ?? new WindowPlacement(options.Width, options.Height)) with { FullScreen = false };
+        (options.Window ?? windowed).Apply();
+        options.Icon?.Apply();
         runtime.Audio = options.Audio;
         runtime.InputBackend = options.Input;
         RaylibRenderBackend? backend = null;
@@ -74,10 +77,11 @@ public sealed class DesktopHost
             UpdateScreenSize();
             runtime.MakeCurrent();
             start(runtime);
-            return Loop(backend);
+            return Loop(backend, ref windowed);
         }
         finally
         {
+            options.WindowClosed?.Invoke(WindowPlacement.Read(windowed));
             runtime.Rendering.Backend = NullRenderBackend.Instance;
             backend?.Dispose();
             // Painters hold fonts and textures on the graphics card: free them while it is there.
@@ -86,7 +90,8 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(RaylibRenderBackend backend)
+    /// <summary><paramref name="windowed"/>: where the window stood when it last left full screen.</summary>
+    private int Loop(RaylibRenderBackend backend, ref WindowPlacement windowed)
     {
         var watch = Stopwatch.StartNew();
         double previous = 0;
@@ -94,7 +99,7 @@ public sealed class DesktopHost
         while (true)
         {
             ApplyFrameRate();
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11)) windowed = ToggleFullScreen(windowed);
             if (IsKeyPressed(KeyboardKey.F3)) runtime.Rendering.DebugLines.Enabled = !runtime.Rendering.DebugLines.Enabled;
             UpdateScreenSize();
 
@@ -132,6 +137,13 @@ public sealed class DesktopHost
         if (options.Timed && Times.Count > 0) Console.WriteLine($"Frame times at {GetRenderWidth()}×{GetRenderHeight()}, quality {runtime.RenderSettings.QualityLevel}: {Times}");
         if (options.Timed) Console.WriteLine($"First frame {FirstFrameAfterLaunch.TotalMilliseconds:0} ms after launch");
         return 0;
+    }
+
+    private static WindowPlacement ToggleFullScreen(WindowPlacement windowed)
+    {
+        WindowPlacement now = WindowPlacement.Read(windowed);
+        ToggleBorderlessWindowed();
+        return now.FullScreen ? windowed : now;
     }
 
     /// <summary>A timed run steps the game by its target frame time, so every run sees the same frames.</summary>

@@ -11,6 +11,15 @@ public sealed class DesktopOptions
     public IAudioBackend Audio { get; init; } = SilentAudioBackend.Instance;
     public IInputBackend Input { get; init; } = NoInputBackend.Instance;
 
+    /// <summary>Where the window opens (else the size above, centred); never larger than its screen.</summary>
+    public WindowPlacement? Window { get; init; }
+
+    /// <summary>Told where the window stood as it closes, to open it there next time.</summary>
+    public Action<WindowPlacement>? WindowClosed { get; init; }
+
+    /// <summary>The window's icon on the desktop.</summary>
+    public WindowIcon? Icon { get; init; }
+
     /// <summary>Drawn after the 3D picture, in this order.</summary>
     public IReadOnlyList<IOverlayPainter> Overlays { get; init; } = Array.Empty<IOverlayPainter>();
 

@@ -249,7 +249,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Transform ear = listener.transform;
             (gain, pan) = AudioSpatializer.Place(ear.position, ear.right, source.transform.position, source.spatialBlend, source.minDistance, source.maxDistance);
         }
-        float volume = source.mute ? 0f : source.volume * voice.VolumeScale * gain;
+        float volume = source.mute ? 0f : source.volume * voice.VolumeScale * gain * source.gameObject.Runtime.AudioMix.GainOf(source);
         RaylibApi.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
         RaylibApi.SetSoundPan(voice.Sound, RaylibPan(pan));
         RaylibApi.SetSoundPitch(voice.Sound, source.pitch);

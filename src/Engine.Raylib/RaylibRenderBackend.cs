@@ -76,7 +76,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         copy = ShaderProgram.Load("blit.vs", "copy.fs");
         for (int pass = 0; pass < lightDistance.Length; pass++) lightDistance[pass] = ShaderProgram.Load("blit.vs", $"light-distance-{pass}.fs");
         shadowMap = new ShadowMap();
-        text = new TextMeshLayout(GetFontDefault());
+        text = new TextMeshLayout(GetFontDefault(), problem => Console.Error.WriteLine(problem));
         upload = Upload;
         white = new RaylibTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         foreach (ShaderProgram program in LitPrograms)
@@ -197,8 +197,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RaylibTexture texture;
         if (mesh == null && item.Renderer is TextMesh textMesh)
         {
-            mesh = text.MeshFor(textMesh, frameNumber);
-            texture = text.FontTexture;
+            mesh = text.MeshFor(textMesh, frameNumber, out texture);
             if (textMesh.faceCamera)
             {
                 world = Matrix4x4.CreateScale(textMesh.transform.lossyScale) * Matrix4x4.CreateFromQuaternion(frame.Camera.transform.rotation)
@@ -436,6 +435,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (GpuMesh gpu in meshes.Values) gpu.Dispose();
         meshes.Clear();
         shadowMap.Dispose();
+        text.Dispose();
         foreach (ShaderProgram program in LitPrograms) program.Dispose();
         unlit.Dispose();
         depth.Dispose();

@@ -11,12 +11,18 @@ using System.Text;
 namespace Nightward.Engine.Raylib;
 
 /// <summary>
-/// Lays a 3D text out as one quad per glyph of the font, in the text's local x-y plane (x to the
-/// right, lines going down), placed by its anchor. Kept per text and laid out again when it changes.
+/// Lays a 3D text out as one quad per glyph of its font, in the text's local x-y plane (x to the
+/// right, lines going down), placed by its anchor. A text in one of the game's typefaces is drawn
+/// from that face, rasterised large so it stays sharp close up (its bold cut when it has one);
+/// others use the plain built-in font. Kept per text and laid out again when it changes.
 /// </summary>
-internal sealed unsafe class TextMeshLayout
+internal sealed unsafe class TextMeshLayout : IDisposable
 {
-    private readonly Font font;
+    /// <summary>Pixel height the typefaces are rasterised at for the level's text.</summary>
+    private const int TypefacePixels = 96;
+
+    private readonly Font builtIn;
+    private readonly WidgetFontCache typefaces;
     private readonly Dictionary<TextMesh, Entry> entries = new();
     private readonly List<Vector3> positions = new();
     private readonly List<Vector2> uvs = new();
@@ -31,27 +37,46 @@ internal sealed unsafe class TextMeshLayout
         public float LineHeight;
         public TextAnchor Anchor;
         public bool Bold;
+        public Font Font;
         public int LastUsedFrame;
     }
 
-    public TextMeshLayout(Font font) => this.font = font;
-
-    public Texture2D FontTexture => font.Texture;
-
-    public Mesh MeshFor(TextMesh text, int frame)
+    public TextMeshLayout(Font builtIn, Action<string> report)
     {
+        this.builtIn = builtIn;
+        typefaces = new WidgetFontCache(report);
+    }
+
+    /// <summary>The text's mesh, and the font picture its quads sample.</summary>
+    public Mesh MeshFor(TextMesh text, int frame, out Texture2D texture)
+    {
+        (Font font, bool thicken) = FontFor(text, frame);
         if (!entries.TryGetValue(text, out Entry? entry))
         {
             entry = new Entry { Mesh = new Mesh($"Text {text.name}") };
             entries[text] = entry;
-            Build(entry, text);
+            Build(entry, text, font, thicken);
         }
-        else if (entry.Text != text.text || entry.LineHeight != text.LineHeight || entry.Anchor != text.anchor || entry.Bold != text.bold)
+        else if (entry.Text != text.text || entry.LineHeight != text.LineHeight || entry.Anchor != text.anchor || entry.Bold != text.bold
+            || entry.Font.Texture.Id != font.Texture.Id)
         {
-            Build(entry, text);
+            Build(entry, text, font, thicken);
         }
         entry.LastUsedFrame = frame;
+        texture = font.Texture;
         return entry.Mesh;
+    }
+
+    /// <summary>The face a text is drawn in, and whether its bold must be made by drawing it twice.</summary>
+    private (Font font, bool thicken) FontFor(TextMesh text, int frame)
+    {
+        Nightward.Engine.UI.Font? typeface = text.font;
+        if (typeface == null) return (builtIn, text.bold);
+        bool boldCut = text.bold && typeface.BoldFile != null;
+        string file = boldCut ? typeface.BoldFile! : typeface.File;
+        typefaces.Need(file, text.text);
+        WidgetFontAtlas? atlas = typefaces.Get(file, TypefacePixels, frame);
+        return atlas == null ? (builtIn, text.bold) : (atlas.Font, text.bold && !boldCut);
     }
 
     /// <summary>Forgets texts not drawn for a while.</summary>
@@ -65,18 +90,20 @@ internal sealed unsafe class TextMeshLayout
         foreach (TextMesh text in gone) entries.Remove(text);
     }
 
-    private void Build(Entry entry, TextMesh text)
+    private void Build(Entry entry, TextMesh text, Font font, bool thicken)
     {
         entry.Text = text.text;
         entry.LineHeight = text.LineHeight;
         entry.Anchor = text.anchor;
         entry.Bold = text.bold;
+        entry.Font = font;
         positions.Clear();
         uvs.Clear();
         indices.Clear();
         colors.Clear();
         float scale = text.LineHeight / font.BaseSize;
-        float spacing = MathF.Max(1f, font.BaseSize / 10f) * scale;
+        // The built-in pixel font wants a gap between letters; a typeface's advances hold their own.
+        float spacing = font.Texture.Id == builtIn.Texture.Id ? MathF.Max(1f, font.BaseSize / 10f) * scale : 0f;
         string[] lines = text.text.Replace("\r", "").Split('\n');
         float lineAdvance = text.LineHeight * 1.1f;
         float totalHeight = lineAdvance * (lines.Length - 1) + text.LineHeight;
@@ -88,7 +115,7 @@ internal sealed unsafe class TextMeshLayout
         };
         for (int line = 0; line < lines.Length; line++)
         {
-            float width = LineWidth(lines[line], scale, spacing);
+            float width = LineWidth(font, lines[line], scale, spacing);
             float left = text.anchor switch
             {
                 TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => -width * 0.5f,
@@ -104,8 +131,8 @@ internal sealed unsafe class TextMeshLayout
                 GlyphInfo info = font.Glyphs[glyph];
                 float glyphLeft = x + info.OffsetX * scale;
                 float glyphTop = top - info.OffsetY * scale;
-                Quad(glyphLeft, glyphTop, source, scale);
-                if (text.bold) Quad(glyphLeft + scale * 0.6f, glyphTop, source, scale);
+                Quad(font, glyphLeft, glyphTop, source, scale);
+                if (thicken) Quad(font, glyphLeft + scale * 0.6f, glyphTop, source, scale);
                 x += (info.AdvanceX == 0 ? source.Width : info.AdvanceX) * scale + spacing;
             }
         }
@@ -116,7 +143,7 @@ internal sealed unsafe class TextMeshLayout
         entry.Mesh.SetTriangles(indices);
     }
 
-    private float LineWidth(string line, float scale, float spacing)
+    private static float LineWidth(Font font, string line, float scale, float spacing)
     {
         float width = 0f;
         int count = 0;
@@ -130,7 +157,7 @@ internal sealed unsafe class TextMeshLayout
         return width + Math.Max(0, count - 1) * spacing;
     }
 
-    private void Quad(float left, float top, Rectangle source, float scale)
+    private void Quad(Font font, float left, float top, Rectangle source, float scale)
     {
         float right = left + source.Width * scale;
         float bottom = top - source.Height * scale;
@@ -148,4 +175,6 @@ internal sealed unsafe class TextMeshLayout
         for (int corner = 0; corner < 4; corner++) colors.Add(EngineColor.white);
         indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
     }
+
+    public void Dispose() => typefaces.Dispose();
 }

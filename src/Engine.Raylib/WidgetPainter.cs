@@ -57,6 +57,8 @@ public sealed class WidgetPainter : IOverlayPainter, IDisposable
             }
         }
 
+        PaintFocus(current.Widgets.Focus.Focused, current.Screen);
+
         if (frame % 120 == 0)
         {
             fonts.FreeUnused(frame);
@@ -159,6 +161,17 @@ public sealed class WidgetPainter : IOverlayPainter, IDisposable
             }
             x += atlas.Advance(codepoint);
         }
+    }
+
+    /// <summary>A pale frame just outside whatever the keys' focus is on.</summary>
+    private static void PaintFocus(IFocusTarget? focused, ScreenSize screen)
+    {
+        if (focused == null) return;
+        Rect rect = focused.FocusRect;
+        float thickness = MathF.Max(2f, MathF.Round(3f * screen.Height / ScreenSize.ReferenceHeight));
+        float gap = thickness + 1f;
+        var frame = new Rectangle(rect.x - gap, rect.y - gap, rect.width + 2f * gap, rect.height + 2f * gap);
+        RaylibApi.DrawRectangleLinesEx(frame, thickness, new Raylib_cs.Color(236, 244, 206, 235));
     }
 
     private static int Horizontal(TextAnchor anchor) => (int)anchor % 3;

@@ -35,6 +35,64 @@ public sealed class GameArguments
     /// <summary>Seconds of machine time the solver may take for a stage.</summary>
     public float BudgetSeconds { get; private set; } = 120f;
 
+    /// <summary>Print the options and stop.</summary>
+    public bool Help { get; private set; }
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>One line per option, for --help.</summary>
+    public static readonly IReadOnlyList<(string option, string meaning)> Options =
+    [
+        ("--help", "print these options and stop"),
+        ("--version", "print the game's version and stop"),
+        ("--headless", "no window, no sound device; a fixed frame time"),
+        ("--scene NAME", "start in this scene (default: the title)"),
+        ("--stage N", "start stage N (1 to 27) as the stage select map would"),
+        ("--seconds S", "how long to run, in seconds of the game"),
+        ("--frames N", "how long to run, in frames"),
+        ("--fps F", "frames per second of the fixed frame time (default 30)"),
+        ("--seed N", "seed of the game's random numbers"),
+        ("--lang ko|ja|en", "the language of the texts, instead of the system's"),
+        ("--data-dir DIR", "the folder of the save and the settings (default ~/.local/share/Nightward)"),
+        ("--input FILE", "play a JSON list of timed inputs"),
+        ("--trace FILE", "write one JSON line per event: scene loads, sounds, log lines, watched values"),
+        ("--watch Type.field,...", "add these fields' values to the trace every frame"),
+        ("--screenshot FILE", "with --frames N: render N frames in the window and save the last one as a PNG"),
+        ("--quality 0|1", "rendering quality: 1 draws shadows, 0 does not"),
+        ("--debug-view", "show the navigation grid and the agents' paths (F3 in the window)"),
+        ("--content-dir DIR", "add the content of DIR to the game's own (may be given more than once)"),
+        ("--plan FILE.png", "with --stage N or --scene NAME: draw the scene's plan from above and stop"),
+        ("--solve", "find an input script that clears the stage of --stage N or --scene NAME"),
+        ("--solve-all", "solve every built stage and print a table of their figures"),
+        ("--out PATH", "where the solver writes its script (a folder with --solve-all)"),
+        ("--budget S", "seconds of machine time the solver may take for a stage (default 120)"),
+    ];
+
+    public static string HelpText()
+    {
+        var text = new System.Text.StringBuilder("Usage: Nightward [options]\n");
+        int width = Options.Max(entry => entry.option.Length);
+        foreach (var (option, meaning) in Options) text.Append("  ").Append(option.PadRight(width)).Append("  ").Append(meaning).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>The game's version, from the program itself.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(GameArguments).Assembly;
+        string version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute informational, ..]
+            ? informational.InformationalVersion
+            : assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"Nightward {version}";
+    }
+
+    /// <summary>--help or --version: the text on the output stream, and a clean exit.</summary>
+    public static int PrintHelpOrVersion(GameArguments arguments)
+    {
+        Console.Out.Write(arguments.Help ? HelpText() : VersionText() + "\n");
+        return 0;
+    }
+
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
@@ -65,22 +123,23 @@ public sealed class GameArguments
                 case "--fps": parsed.FramesPerSecond = Positive(argument, Value()); break;
                 case "--seed": parsed.Seed = Whole(argument, Value(), int.MinValue, int.MaxValue); break;
                 case "--lang": parsed.Language = LanguageCode(Value()); break;
-                case "--data-dir": parsed.DataFolder = Path.GetFullPath(Value()); break;
+                case "--data-dir": parsed.DataFolder = PathOptions.Full(argument, Value()); break;
                 case "--input": parsed.InputFile = Value(); break;
                 case "--trace": parsed.TraceFile = Value(); break;
                 case "--watch":
                     parsed.Watch.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
-                case "--screenshot": parsed.ScreenshotFile = Path.GetFullPath(Value()); break;
+                case "--screenshot": parsed.ScreenshotFile = PathOptions.Full(argument, Value()); break;
                 case "--quality": parsed.Quality = Whole(argument, Value(), 0, 1); break;
                 case "--debug-view": parsed.DebugView = true; break;
-                case "--content-dir": parsed.ContentFolders.Add(Path.GetFullPath(Value())); break;
-                case "--plan": parsed.PlanFile = Path.GetFullPath(Value()); break;
+                case "--content-dir": parsed.ContentFolders.Add(PathOptions.Full(argument, Value())); break;
+                case "--plan": parsed.PlanFile = PathOptions.Full(argument, Value()); break;
                 case "--solve": parsed.Solve = true; break;
                 case "--solve-all": parsed.SolveAll = true; break;
-                case "--out": parsed.OutPath = Path.GetFullPath(Value()); break;
+                case "--out": parsed.OutPath = PathOptions.Full(argument, Value()); break;
                 case "--budget": parsed.BudgetSeconds = Positive(argument, Value()); budgetGiven = true; break;
-                case "--help" or "-h": throw new ArgumentException(Usage);
+                case "--help" or "-h": parsed.Help = true; return parsed;
+                case "--version": parsed.Version = true; return parsed;
                 default: throw new ArgumentException($"Unknown argument '{argument}'.\n{Usage}");
             }
         }

@@ -30,6 +30,7 @@ public static class GameSetup
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         DeclareNames(runtime);
         GameAssets.Register(assets, folders);
+        Nightward.Flow.SoundSettings.ApplySaved(runtime);
         return runtime;
     }
 
@@ -67,7 +68,10 @@ public static class GameSetup
         runtime.MakeCurrent();
         DataManager data = DataManager.Instance ?? throw new InvalidOperationException("The game data is gone (the game is quitting).");
         data.Load();
+        string scene = data.stageList[stage];
+        if (runtime.Scenes.Source?.HasScene(scene) == false)
+            throw new ArgumentException($"Stage {stage} is not built: there is no scene \"{scene}\" in the content folders.");
         data.nowStage = stage;
-        runtime.Scenes.LoadSceneNow(data.stageList[stage]);
+        runtime.Scenes.LoadSceneNow(scene);
     }
 }

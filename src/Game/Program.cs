@@ -6,6 +6,8 @@ using Nightward.Engine.Raylib;
 try
 {
     GameArguments arguments = GameArguments.Parse(args);
+    if (arguments.Help || arguments.Version) return GameArguments.PrintHelpOrVersion(arguments);
+    PathOptions.CheckOutputs(arguments);
     if (arguments.PlanFile != null) return DrawPlan(arguments);
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
@@ -23,10 +25,20 @@ try
     host.Run(started => GameSetup.Start(started, arguments), watch);
     return 0;
 }
+catch (OutputPathException error)
+{
+    Console.Error.WriteLine(error.Message);
+    return 73;
+}
 catch (ArgumentException error)
 {
     Console.Error.WriteLine(error.Message);
     return 64;
+}
+catch (InputScriptException error)
+{
+    Console.Error.WriteLine($"Input fault (--input): {error.Message}");
+    return 66;
 }
 catch (Exception error) when (error is ContentException or Nightward.Engine.SceneNotFoundException or InvalidDataException
     or Nightward.Engine.Audio.Synthesis.SoundRecipeException)
@@ -36,6 +48,7 @@ catch (Exception error) when (error is ContentException or Nightward.Engine.Scen
 }
 catch (Exception error)
 {
+    DesktopLog.Crash(error);
     Console.Error.WriteLine($"Nightward stopped: {error}");
     return 70;
 }
@@ -55,9 +68,16 @@ static int DrawPlan(GameArguments arguments)
 // The window: the same runtime, drawn; --screenshot/--frames run a fixed number of frames, timed.
 static int RunDesktop(GameArguments arguments)
 {
+    // Without a display, say so before the sound device opens: its library would print a page of its own first.
+    if (DesktopHost.DisplayProblem() is string noDisplay)
+    {
+        Console.Error.WriteLine(noDisplay);
+        return DesktopHost.NoDisplayExitCode;
+    }
     CodeWarmUp.Start();
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += ConsoleLog.Write;
+    DesktopLog.Start(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);
@@ -72,6 +92,10 @@ static int RunDesktop(GameArguments arguments)
         // A scripted run (--input) plays the same taps and keys as the headless host does.
         Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),
         Overlays = [painter],
+        // A timed run (screenshots) opens as asked and leaves the player's window where it was.
+        Window = frames == null ? GameWindow.LastPlacement(runtime) : null,
+        WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
+        Icon = GameWindow.Icon(),
     });
     return host.Run(started => GameSetup.Start(started, arguments));
 }

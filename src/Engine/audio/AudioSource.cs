@@ -13,11 +13,15 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>Music rather than an effect: the player's music volume applies to it.</summary>
+    public bool music;
     /// <summary>0 is heard the same everywhere (music, interface); 1 is placed in the level.</summary>
     public float spatialBlend;
     /// <summary>Within this distance of the listener a placed sound is at full volume.</summary>
+    [Content.NotNegative]
     public float minDistance = 1f;
     /// <summary>Beyond this distance a placed sound is not heard.</summary>
+    [Content.NotNegative]
     public float maxDistance = 30f;
 
     /// <summary>0 (silent) to 1 (full).</summary>

@@ -17,11 +17,12 @@ public sealed class ContentException : Exception
     public string? Field { get; }
     public string Problem { get; }
 
+    /// <summary>Names come from the file itself and may hold any bytes: they show escaped.</summary>
     private static string Describe(string file, string? objectPath, string? field, string problem)
     {
-        string where = file;
-        if (objectPath != null) where += $": object '{objectPath}'";
-        if (field != null) where += $", field '{field}'";
-        return $"{where}: {problem}";
+        string where = PrintableText.Escape(file);
+        if (objectPath != null) where += $": object '{PrintableText.Escape(objectPath)}'";
+        if (field != null) where += $", field '{PrintableText.Escape(field)}'";
+        return $"{where}: {PrintableText.Escape(problem)}";
     }
 }

@@ -98,6 +98,8 @@ public sealed class SceneBuild
 
     private void ApplyObjectSettings(JsonElement element, GameObject gameObject, string label, bool isTemplateUse)
     {
+        // A second value for one key would quietly win over the first.
+        if (ContentText.RepeatedKey(element) is string twice) throw new ContentException(File, label, twice, "given twice in one object");
         foreach (JsonProperty property in element.EnumerateObject())
         {
             switch (property.Name)
@@ -158,6 +160,7 @@ public sealed class SceneBuild
             throw new ContentException(File, label, "components", "each component is an object with a \"type\"");
         string typeName = typeElement.GetString()!;
         Type type = library.Types.Find(typeName) ?? throw new ContentException(File, label, typeName, $"unknown component '{typeName}'");
+        if (ContentText.RepeatedKey(description) is string twice) throw new ContentException(File, label, $"{typeName}.{twice}", "given twice in one component");
         Component component = gameObject.AddComponentUnawoken(type);
         foreach (JsonProperty property in description.EnumerateObject())
         {
@@ -180,6 +183,7 @@ public sealed class SceneBuild
     private void AddOverrides(JsonElement overrides, GameObject root, string label, GameObject? templateRoot)
     {
         if (overrides.ValueKind != JsonValueKind.Object) throw new ContentException(File, label, "set", "expected an object of \"Component.field\": value");
+        if (ContentText.RepeatedKey(overrides) is string twice) throw new ContentException(File, label, $"set.{twice}", "given twice");
         foreach (JsonProperty property in overrides.EnumerateObject())
         {
             string key = property.Name;
@@ -226,6 +230,8 @@ public sealed class SceneBuild
         {
             Type memberType = value.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)value.Member).PropertyType;
             object? converted = ValueReader.Read(value.Value, memberType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
+            if (value.Member.IsDefined(typeof(NotNegativeAttribute), inherit: true) && IsNegative(converted))
+                throw new ContentException(File, value.ObjectPath, value.Field, $"must not be negative, got {value.Value.GetRawText()}");
             if (value.Member is FieldInfo fieldInfo) fieldInfo.SetValue(value.Component, converted);
             else ((PropertyInfo)value.Member).SetValue(value.Component, converted);
         }
@@ -234,28 +240,43 @@ public sealed class SceneBuild
         whenBuilt.Clear();
     }
 
+    private static bool IsNegative(object? value) => value switch
+    {
+        float number => number < 0f,
+        int number => number < 0,
+        Vector2 vector => vector.X < 0f || vector.Y < 0f,
+        Vector3 vector => vector.X < 0f || vector.Y < 0f || vector.Z < 0f,
+        _ => false,
+    };
+
     private ValueContext Context(string objectPath, string field, GameObject? templateRoot) =>
         new(this, objectPath, field, templateRoot);
 
     /// <summary>Finds the object a reference path names: "./Child" inside the template, else by path or name in the file, else among live objects.</summary>
-    internal GameObject? ResolveReference(string path, GameObject? templateRoot)
+    internal GameObject? ResolveReference(string path, GameObject? templateRoot, out string? ambiguity)
     {
+        ambiguity = null;
         if (path.StartsWith("./") || path == ".")
         {
             if (templateRoot == null) return null;
             return path == "." ? templateRoot : FindChild(templateRoot, path[2..]);
         }
+        // Within the file a reference must name one object: with two of the name, either could be meant.
+        string[] segments = path.Split('/');
+        var matches = new List<GameObject>(1);
         foreach (var (gameObject, label) in built)
         {
-            if (label == path) return gameObject;
+            GameObject? found = label == path ? gameObject
+                : gameObject.name != segments[0] ? null
+                : segments.Length == 1 ? gameObject : FindChild(gameObject, string.Join('/', segments, 1, segments.Length - 1));
+            if (found != null && !matches.Contains(found)) matches.Add(found);
         }
-        string[] segments = path.Split('/');
-        foreach (var (gameObject, _) in built)
+        if (matches.Count > 1)
         {
-            if (gameObject.name != segments[0]) continue;
-            GameObject? found = segments.Length == 1 ? gameObject : FindChild(gameObject, string.Join('/', segments, 1, segments.Length - 1));
-            if (found != null) return found;
+            ambiguity = $"the reference '{path}' could mean any of {matches.Count} objects of that name";
+            return null;
         }
+        if (matches.Count == 1) return matches[0];
         foreach (GameObject live in Runtime.Objects.All)
         {
             if (live.destroyed || live.name != segments[0]) continue;
@@ -309,7 +330,7 @@ public sealed class SceneBuild
 
     private Vector3 ReadScale(JsonElement value, string label)
     {
-        if (value.ValueKind == JsonValueKind.Number) return new Vector3(value.GetSingle());
+        if (value.ValueKind == JsonValueKind.Number) return new Vector3((float)ValueReader.Read(value, typeof(float), Context(label, "scale", null))!);
         return (Vector3)ValueReader.Read(value, typeof(Vector3), Context(label, "scale", null))!;
     }
 }

@@ -17,7 +17,7 @@ internal static class ValueReader
             if (value.ValueKind == JsonValueKind.Null) return null;
             type = nullable;
         }
-        if (type == typeof(float)) return (float)Number(value, context);
+        if (type == typeof(float)) return Single(value, context);
         if (type == typeof(double)) return Number(value, context);
         if (type == typeof(int))
         {
@@ -56,8 +56,18 @@ internal static class ValueReader
 
     private static double Number(JsonElement value, ValueContext context)
     {
-        if (value.ValueKind == JsonValueKind.Number) return value.GetDouble();
-        throw context.Fault($"expected a number, got {Describe(value)}");
+        if (value.ValueKind != JsonValueKind.Number) throw context.Fault($"expected a number, got {Describe(value)}");
+        double number = value.GetDouble();
+        if (!double.IsFinite(number)) throw context.Fault($"the number {Describe(value)} is too large");
+        return number;
+    }
+
+    /// <summary>A number that must also fit a float: 1e39 is finite as a double but not as a float.</summary>
+    private static float Single(JsonElement value, ValueContext context)
+    {
+        float number = (float)Number(value, context);
+        if (!float.IsFinite(number)) throw context.Fault($"the number {Describe(value)} is too large");
+        return number;
     }
 
     private static float[] Numbers(JsonElement value, int least, int most, ValueContext context)
@@ -66,7 +76,7 @@ internal static class ValueReader
             throw context.Fault(least == most ? $"expected a list of {least} numbers, got {Describe(value)}" : $"expected a list of {least} to {most} numbers, got {Describe(value)}");
         var parts = new float[value.GetArrayLength()];
         int index = 0;
-        foreach (JsonElement part in value.EnumerateArray()) parts[index++] = (float)Number(part, context);
+        foreach (JsonElement part in value.EnumerateArray()) parts[index++] = Single(part, context);
         return parts;
     }
 
@@ -101,8 +111,8 @@ internal static class ValueReader
         if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out JsonElement pathElement) || pathElement.ValueKind != JsonValueKind.String)
             throw context.Fault($"expected a reference {{\"ref\": \"Object/Path\"}}, got {Describe(value)}");
         string path = pathElement.GetString()!;
-        GameObject target = context.Build.ResolveReference(path, context.TemplateRoot)
-            ?? throw context.Fault($"the reference '{path}' names no object");
+        GameObject target = context.Build.ResolveReference(path, context.TemplateRoot, out string? ambiguity)
+            ?? throw context.Fault(ambiguity ?? $"the reference '{path}' names no object");
         if (type == typeof(GameObject)) return target;
         if (type == typeof(Transform)) return target.transform;
         Type wanted = type;
@@ -150,6 +160,7 @@ internal static class ValueReader
     private static object ReadPlainObject(JsonElement value, Type type, ValueContext context)
     {
         if (value.ValueKind != JsonValueKind.Object) throw context.Fault($"expected an object for a {type.Name}, got {Describe(value)}");
+        if (ContentText.RepeatedKey(value) is string twice) throw context.Fault($"'{twice}' is given twice");
         object made = Activator.CreateInstance(type)!;
         foreach (JsonProperty property in value.EnumerateObject())
         {
@@ -173,6 +184,7 @@ internal static class ValueReader
         string names = string.Join(", ", slots.Select(slot => $"\"{slot.name}\""));
         if (value.ValueKind != JsonValueKind.Object)
             throw context.Fault($"expected an object of named slots ({names}), got {Describe(value)}");
+        if (ContentText.RepeatedKey(value) is string twice) throw context.Fault($"the slot '{twice}' is given twice");
         object made = Activator.CreateInstance(type)!;
         var given = new HashSet<string>();
         foreach (JsonProperty property in value.EnumerateObject())

@@ -25,6 +25,8 @@ public sealed class ObjectRegistry
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject target, float time)> delayedDestroys = new();
     private bool anythingDestroyed;
+    /// <summary>A Start is running: one that sends a message starts nothing else out of turn.</summary>
+    private bool startingNow;
 
     internal ObjectRegistry(Runtime runtime) => this.runtime = runtime;
 
@@ -104,7 +106,33 @@ public sealed class ObjectRegistry
         else Disable(component);
     }
 
+    /// <summary>
+    /// Nothing reaches a component before its Start: a focus change, a contact, a button or a draw
+    /// that comes to a component still waiting (its scene came in this frame, or something made it
+    /// mid-step) first runs every Start that is due, in creation order. False for a component that
+    /// cannot start yet (disabled, or on an inactive object): it hears nothing until it has started.
+    /// </summary>
+    internal bool ReadyForMessages(Component component)
+    {
+        if (!component.started && !startingNow) RunPendingStarts();
+        return component.started;
+    }
+
     internal void RunPendingStarts()
+    {
+        if (startingNow) return;
+        startingNow = true;
+        try
+        {
+            RunEveryPendingStart();
+        }
+        finally
+        {
+            startingNow = false;
+        }
+    }
+
+    private void RunEveryPendingStart()
     {
         for (int index = 0; index < pendingStarts.Count; index++)
         {
@@ -148,7 +176,7 @@ public sealed class ObjectRegistry
         for (int index = 0; index < focusListeners.Count; index++)
         {
             Component component = focusListeners[index];
-            if (component.isActiveAndEnabled) component.RunApplicationFocus(focused);
+            if (component.isActiveAndEnabled && ReadyForMessages(component)) component.RunApplicationFocus(focused);
         }
     }
 
@@ -157,7 +185,8 @@ public sealed class ObjectRegistry
     {
         foreach (Component component in gameObject.components)
         {
-            if ((component.callbacks & ComponentCallbacks.WillRender) != 0 && component.isActiveAndEnabled) component.RunWillRenderObject();
+            if ((component.callbacks & ComponentCallbacks.WillRender) != 0 && component.isActiveAndEnabled && ReadyForMessages(component))
+                component.RunWillRenderObject();
         }
     }
 

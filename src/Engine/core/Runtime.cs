@@ -36,6 +36,8 @@ public sealed class Runtime
     public ObjectRegistry Objects { get; }
     public SequenceScheduler Sequences { get; }
     public WidgetSystem Widgets { get; }
+    /// <summary>The player's music and effects volumes and mute, over every sound.</summary>
+    public Audio.AudioMix AudioMix { get; } = new();
 
     /// <summary>Set by the hosts; the last frame's focus, to report changes once.</summary>
     private bool hasFocus = true;

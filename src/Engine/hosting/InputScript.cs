@@ -16,9 +16,9 @@ public static class InputScript
         {
             text = File.ReadAllText(path);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new InvalidDataException($"Cannot read the input script '{path}': {error.Message}", error);
+            throw new InputScriptException($"Cannot read the input script '{path}': {error.Message}", error);
         }
         return Parse(text, path);
     }
@@ -32,11 +32,11 @@ public static class InputScript
         }
         catch (JsonException error)
         {
-            throw new InvalidDataException($"{source}: not valid JSON: {error.Message}", error);
+            throw new InputScriptException($"{source}: not valid JSON: {error.Message}", error);
         }
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{source}: expected a list of events");
+            if (document.RootElement.ValueKind != JsonValueKind.Array) throw new InputScriptException($"{source}: expected a list of events");
             var events = new List<InputEvent>();
             int index = 0;
             foreach (JsonElement element in document.RootElement.EnumerateArray())
@@ -51,16 +51,16 @@ public static class InputScript
 
     private static InputEvent ParseEvent(JsonElement element, string where)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where}: expected an object");
+        if (element.ValueKind != JsonValueKind.Object) throw new InputScriptException($"{where}: expected an object");
         if (!element.TryGetProperty("t", out JsonElement timeElement) || timeElement.ValueKind != JsonValueKind.Number)
-            throw new InvalidDataException($"{where}: needs a time \"t\" in seconds");
+            throw new InputScriptException($"{where}: needs a time \"t\" in seconds");
         float time = timeElement.GetSingle();
-        if (time < 0f || float.IsNaN(time)) throw new InvalidDataException($"{where}: \"t\" must not be negative");
+        if (time < 0f || float.IsNaN(time)) throw new InputScriptException($"{where}: \"t\" must not be negative");
         if (element.TryGetProperty("tap", out JsonElement tap)) return new InputEvent(time, InputEventKind.Tap) { Point = Pair(tap, where, "tap") };
         if (element.TryGetProperty("click", out JsonElement click)) return new InputEvent(time, InputEventKind.Click) { Point = Pair(click, where, "click") };
         if (element.TryGetProperty("drag", out JsonElement drag))
         {
-            if (drag.ValueKind != JsonValueKind.Array || drag.GetArrayLength() != 2) throw new InvalidDataException($"{where}: \"drag\" takes [[x1, z1], [x2, z2]]");
+            if (drag.ValueKind != JsonValueKind.Array || drag.GetArrayLength() != 2) throw new InputScriptException($"{where}: \"drag\" takes [[x1, z1], [x2, z2]]");
             return new InputEvent(time, InputEventKind.Drag)
             {
                 Point = Pair(drag[0], where, "drag"),
@@ -73,7 +73,7 @@ public static class InputScript
         if (element.TryGetProperty("keyUp", out JsonElement keyUp)) return new InputEvent(time, InputEventKind.KeyUp) { Key = Key(keyUp, where) };
         if (element.TryGetProperty("joystick", out JsonElement joystick))
         {
-            if (joystick.ValueKind != JsonValueKind.String) throw new InvalidDataException($"{where}: \"joystick\" takes a joystick name");
+            if (joystick.ValueKind != JsonValueKind.String) throw new InputScriptException($"{where}: \"joystick\" takes a joystick name");
             float x = element.TryGetProperty("x", out JsonElement xElement) && xElement.ValueKind == JsonValueKind.Number ? xElement.GetSingle() : 0f;
             float y = element.TryGetProperty("y", out JsonElement yElement) && yElement.ValueKind == JsonValueKind.Number ? yElement.GetSingle() : 0f;
             return new InputEvent(time, InputEventKind.Joystick)
@@ -85,30 +85,30 @@ public static class InputScript
         }
         if (element.TryGetProperty("press", out JsonElement press))
         {
-            if (press.ValueKind != JsonValueKind.String) throw new InvalidDataException($"{where}: \"press\" takes a button object's name");
+            if (press.ValueKind != JsonValueKind.String) throw new InputScriptException($"{where}: \"press\" takes a button object's name");
             return new InputEvent(time, InputEventKind.Press) { Name = press.GetString()! };
         }
         if (element.TryGetProperty("focus", out JsonElement focus))
         {
-            if (focus.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new InvalidDataException($"{where}: \"focus\" takes true or false");
+            if (focus.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new InputScriptException($"{where}: \"focus\" takes true or false");
             return new InputEvent(time, InputEventKind.Focus) { Focused = focus.GetBoolean() };
         }
-        throw new InvalidDataException($"{where}: no action; expected one of tap, click, drag, key, keyDown, keyUp, joystick, press, focus");
+        throw new InputScriptException($"{where}: no action; expected one of tap, click, drag, key, keyDown, keyUp, joystick, press, focus");
     }
 
     private static Vector2 Pair(JsonElement value, string where, string action)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2 || value[0].ValueKind != JsonValueKind.Number || value[1].ValueKind != JsonValueKind.Number)
-            throw new InvalidDataException($"{where}: \"{action}\" takes two numbers");
+            throw new InputScriptException($"{where}: \"{action}\" takes two numbers");
         return new Vector2(value[0].GetSingle(), value[1].GetSingle());
     }
 
     private static float Until(JsonElement element, float time, string where)
     {
         if (!element.TryGetProperty("until", out JsonElement until) || until.ValueKind != JsonValueKind.Number)
-            throw new InvalidDataException($"{where}: needs \"until\", the time it lets go");
+            throw new InputScriptException($"{where}: needs \"until\", the time it lets go");
         float value = until.GetSingle();
-        if (value < time) throw new InvalidDataException($"{where}: \"until\" comes before \"t\"");
+        if (value < time) throw new InputScriptException($"{where}: \"until\" comes before \"t\"");
         return value;
     }
 
@@ -116,6 +116,6 @@ public static class InputScript
     {
         if (value.ValueKind == JsonValueKind.String && Enum.TryParse(value.GetString(), ignoreCase: true, out KeyCode key) && key is not (KeyCode.None or KeyCode.Count))
             return key;
-        throw new InvalidDataException($"{where}: unknown key {value.GetRawText()}");
+        throw new InputScriptException($"{where}: unknown key {value.GetRawText()}");
     }
 }

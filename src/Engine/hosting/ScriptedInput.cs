@@ -72,7 +72,7 @@ public sealed class ScriptedInput : IInputBackend
                 holding.Add(input);
                 break;
             case InputEventKind.Press:
-                PressButton(input.Name);
+                PressButton(input);
                 break;
             case InputEventKind.Focus:
                 state.HasFocus = input.Focused;
@@ -105,7 +105,7 @@ public sealed class ScriptedInput : IInputBackend
     private static Vector2 FloorToScreen(Vector2 floor, InputEvent input)
     {
         Camera camera = Camera.main
-            ?? throw new InvalidOperationException($"Input script at t={input.Time}: a {input.Kind.ToString().ToLowerInvariant()} on the floor needs a main camera in the scene.");
+            ?? throw new InputScriptException($"Input script at t={input.Time}: a {input.Kind.ToString().ToLowerInvariant()} on the floor needs a main camera in the scene.");
         Vector3 screen = camera.WorldToScreenPoint(new Vector3(floor.X, 0f, floor.Y));
         return new Vector2(screen.X, screen.Y);
     }
@@ -114,12 +114,13 @@ public sealed class ScriptedInput : IInputBackend
     private static Vector2 ScaleFromReference(Vector2 point, Runtime runtime) =>
         new(point.X * runtime.Screen.Width / ScreenSize.ReferenceWidth, point.Y * runtime.Screen.Height / ScreenSize.ReferenceHeight);
 
-    private static void PressButton(string name)
+    private static void PressButton(InputEvent input)
     {
+        string name = input.Name;
         GameObject target = GameObject.Find(name)
-            ?? throw new InvalidOperationException($"Input script: no active object named '{name}' to press.");
+            ?? throw new InputScriptException($"Input script at t={input.Time}: no active object named '{name}' to press.");
         Button button = target.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"Input script: the object '{name}' has no button to press.");
+            ?? throw new InputScriptException($"Input script at t={input.Time}: the object '{name}' has no button to press.");
         button.Press();
     }
 }

@@ -10,5 +10,11 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl,
     UpArrow, DownArrow, LeftArrow, RightArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The gamepad's d-pad, or its left stick pushed that way.</summary>
+    PadUp, PadDown, PadLeft, PadRight,
+    /// <summary>The gamepad's lower face button: presses the focused button.</summary>
+    PadA,
+    /// <summary>The gamepad's start button: pauses and resumes.</summary>
+    PadStart,
     Count,
 }

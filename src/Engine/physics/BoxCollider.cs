@@ -10,6 +10,7 @@ public sealed class BoxCollider : Collider
     private Vector3 boxCenter;
 
     /// <summary>Full lengths along the object's own axes, before scale.</summary>
+    [Content.NotNegative]
     public Vector3 size
     {
         get => boxSize;

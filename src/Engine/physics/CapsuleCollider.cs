@@ -18,6 +18,7 @@ public sealed class CapsuleCollider : Collider
     private int axis = 1;
     private Vector3 capsuleCenter;
 
+    [Content.NotNegative]
     public float radius
     {
         get => capsuleRadius;
@@ -30,6 +31,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>Full height, end to end, including the round ends.</summary>
+    [Content.NotNegative]
     public float height
     {
         get => capsuleHeight;

@@ -110,6 +110,7 @@ internal sealed class ContactReports
         {
             Component component = components[index];
             if ((component.callbacks & ComponentCallbacks.Triggers) == 0 || component.destroyed || !component.awoken) continue;
+            if (!receiver.Runtime.Objects.ReadyForMessages(component)) continue;
             switch (moment)
             {
                 case TriggerMoment.Enter: component.RunTriggerEnter(other); break;
@@ -129,6 +130,7 @@ internal sealed class ContactReports
         {
             Component component = components[index];
             if ((component.callbacks & ComponentCallbacks.Collisions) == 0 || component.destroyed || !component.awoken) continue;
+            if (!receiver.Runtime.Objects.ReadyForMessages(component)) continue;
             collision ??= new Collision(other, otherObject);
             component.RunCollisionEnter(collision);
             if (!receiver.activeInHierarchy) return;

@@ -9,6 +9,7 @@ public sealed class SphereCollider : Collider
     private float sphereRadius = 0.5f;
     private Vector3 sphereCenter;
 
+    [Content.NotNegative]
     public float radius
     {
         get => sphereRadius;

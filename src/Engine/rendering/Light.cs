@@ -19,6 +19,7 @@ public sealed class Light : Component
     public Color color = Color.white;
     public float intensity = 1f;
     /// <summary>Distance in world units at which the light has faded to nothing.</summary>
+    [Content.NotNegative]
     public float range = 10f;
     /// <summary>Full angle of a spot light's cone, in degrees.</summary>
     public float spotAngle = 30f;

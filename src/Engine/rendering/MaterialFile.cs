@@ -30,7 +30,7 @@ public sealed class MaterialFile
         JsonElement root;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(file), JsonOptions);
+            using JsonDocument document = JsonDocument.Parse(ContentText.Read(file, label), JsonOptions);
             root = document.RootElement.Clone();
         }
         catch (JsonException error)
@@ -72,7 +72,7 @@ public sealed class MaterialFile
                         foreach (JsonProperty value in property.Value.EnumerateObject())
                         {
                             if (value.Value.ValueKind != JsonValueKind.Number) throw new ContentException(label, name, $"floats.{value.Name}", "expected a number");
-                            material.SetFloat(value.Name, value.Value.GetSingle());
+                            material.SetFloat(value.Name, float.IsFinite(value.Value.GetSingle()) ? value.Value.GetSingle() : throw new ContentException(label, name, $"floats.{value.Name}", "the number is too large"));
                         }
                         break;
                     default:

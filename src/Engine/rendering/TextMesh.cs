@@ -18,6 +18,8 @@ public sealed class TextMesh : Renderer
     public TextAnchor anchor = TextAnchor.UpperLeft;
     public bool bold;
     public bool faceCamera;
+    /// <summary>The typeface; without one the renderer's own plain font draws it.</summary>
+    public Font? font;
 
     /// <summary>Height of one line in world units.</summary>
     public float LineHeight => characterSize * (fontSize > 0 ? fontSize : DefaultFontSize) * 0.1f;

@@ -4,9 +4,9 @@ namespace Nightward.Engine.UI;
 /// A pressable widget bound to public operations of components. The pointer presses it when a
 /// press that began on it ends on it. Its target widget shows whether the pointer is over it or
 /// holding it down; the colours change over real time, so the pause menu's buttons answer while
-/// the game stands still.
+/// the game stands still. The keys and the gamepad reach it through the widget focus.
 /// </summary>
-public sealed class Button : Component
+public sealed class Button : Component, IFocusTarget
 {
     private Color shownColor = Color.white;
     private Color fadeFrom = Color.white;
@@ -24,6 +24,10 @@ public sealed class Button : Component
     public Color disabledColor = new(0.62f, 0.62f, 0.62f, 0.5f);
     /// <summary>Real seconds a state colour takes to blend in.</summary>
     public float fadeDuration = 0.1f;
+    /// <summary>Whether the keys' focus stops here; a button that has a key of its own (the pause button) is left out.</summary>
+    public bool navigable = true;
+    /// <summary>Taken first when the focus appears on its screen.</summary>
+    public bool focusFirst;
 
     /// <summary>Set by the widget pointer each frame.</summary>
     internal bool PointerInside { get; set; }
@@ -40,8 +44,11 @@ public sealed class Button : Component
 
     protected override void Awake() => targetGraphic ??= gameObject.GetComponent<Graphic>();
 
+    protected override void OnEnable() => gameObject.Runtime.Widgets.Focus.Add(this);
+
     protected override void OnDisable()
     {
+        gameObject.Runtime.Widgets.Focus.Remove(this);
         PointerInside = false;
         PointerDown = false;
         ShowAtOnce(interactable ? normalColor : disabledColor);
@@ -83,6 +90,24 @@ public sealed class Button : Component
         ButtonState.Disabled => disabledColor,
         _ => normalColor,
     };
+
+    bool IFocusTarget.CanTakeFocus => navigable && interactable && isActiveAndEnabled;
+
+    Rect IFocusTarget.FocusRect => targetGraphic?.ScreenRect ?? UIRect.ScreenRectOf(gameObject);
+
+    bool IFocusTarget.FocusFirst => focusFirst;
+
+    /// <summary>The pointer reaches the button when the top-most widget at its middle is the button's own or one of its children's.</summary>
+    bool IFocusTarget.IsUncovered(Graphic? topWidget)
+    {
+        for (Transform? walk = topWidget?.transform; walk != null; walk = walk.Parent)
+        {
+            if (walk == transform) return true;
+        }
+        return false;
+    }
+
+    void IFocusTarget.PressFromFocus() => Press();
 
     /// <summary>Presses the button: every bound operation runs, in order.</summary>
     public void Press()

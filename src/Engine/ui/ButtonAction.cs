@@ -15,6 +15,8 @@ public sealed class ButtonAction
         if (target == null) throw new InvalidOperationException($"A button action for '{method}' has no target component.");
         resolved ??= target.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{target.GetType().Name} has no public operation '{method}()' for a button to call.");
+        // A press in the frame the target's scene came in finds it started, as any message would.
+        if (!target.IsDestroyed && target.owner != null) target.owner.Runtime.Objects.ReadyForMessages(target);
         resolved.Invoke(target, null);
     }
 }

@@ -26,7 +26,14 @@ public sealed class WidgetSystem
     private OnScreenJoystick? draggedJoystick;
     private Button? hoveredButton;
 
-    internal WidgetSystem(Runtime runtime) => this.runtime = runtime;
+    internal WidgetSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new WidgetFocus(this);
+    }
+
+    /// <summary>The focus that the keys and the gamepad move between buttons.</summary>
+    public WidgetFocus Focus { get; }
 
     /// <summary>The top-most widget that stops presses under the pointer this frame, or none.</summary>
     public Graphic? HoveredWidget { get; private set; }
@@ -160,6 +167,8 @@ public sealed class WidgetSystem
             if (joystick.IsHeld) continue;
             joystick.SetRaw(input.JoystickPush(joystick.gameObject.name));
         }
+
+        Focus.Advance(input, runtime.Clock.UnscaledDeltaTime, touching && touch.phase == TouchPhase.Began);
     }
 
     private void BeginPress(int finger, Graphic widget, Button? button)

@@ -36,7 +36,7 @@ public static class PlayerDataReader
             string className = record.TypeName.FullName;
             if (className != PlayerDataWriter.ClassName)
             {
-                failure = $"it holds the class \"{className}\", not \"{PlayerDataWriter.ClassName}\"";
+                failure = $"it holds the class \"{PrintableText.Escape(className)}\", not \"{PlayerDataWriter.ClassName}\"";
                 return false;
             }
             for (int i = 0; i < values.Length; i++)
@@ -60,7 +60,7 @@ public static class PlayerDataReader
             // Decoding works on bytes in memory and touches nothing else, so whatever it throws
             // (truncated, damaged, unsupported records, bad text) means only that this file is
             // unreadable. Letting it escape would stop the game at every start.
-            failure = $"it is not a readable record stream ({exception.GetType().Name}: {exception.Message})";
+            failure = $"it is not a readable record stream ({exception.GetType().Name}: {PrintableText.Escape(exception.Message)})";
             return false;
         }
 

@@ -1,18 +1,21 @@
 namespace Nightward.Data;
 
 /// <summary>
-/// The one save file in the private data folder. Loading never throws: a missing file is a first
-/// start, an unreadable one is set aside as ".bad" and logged. Saving writes a temporary file,
-/// forces it to disk and renames it over the old save, so the old save survives a crash or a full
-/// disk mid-write.
+/// The one save file in the private data folder. Loading never throws and never blocks: a missing
+/// file is a first start; only a regular file is read, and anything else at the path (a damaged
+/// save, a folder, a pipe, a link that leads nowhere) is set aside under a numbered name and
+/// logged. Saving writes a temporary file, forces it to disk and renames it over the old save, so
+/// the old save survives a crash or a full disk mid-write; a damaged save that could not be set
+/// aside is never written over.
 /// </summary>
 public sealed class SaveFile
 {
     public const string FileName = "playerInfo.dat";
-    public const string BadSuffix = ".bad";
     public const string TemporarySuffix = ".tmp";
 
     private readonly Action<string> log;
+    /// <summary>What stands at the path is not a save and could not be moved: saving would destroy it.</summary>
+    private bool unkeptDamage;
 
     public SaveFile(string path, Action<string> log)
     {
@@ -20,6 +23,7 @@ public sealed class SaveFile
         ArgumentNullException.ThrowIfNull(log);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
+        Keeper = new DamagedFileKeeper(Path);
     }
 
     /// <summary>The save file in a private data folder.</summary>
@@ -27,8 +31,9 @@ public sealed class SaveFile
         new(System.IO.Path.Combine(dataFolder, FileName), log);
 
     public string Path { get; }
-    public string BadPath => Path + BadSuffix;
     public string TemporaryPath => Path + TemporarySuffix;
+    /// <summary>Where unreadable saves go.</summary>
+    public DamagedFileKeeper Keeper { get; }
 
     /// <summary>
     /// True with the stored values when a readable save exists; otherwise false with the
@@ -37,24 +42,28 @@ public sealed class SaveFile
     public bool TryLoad(out PlayerData data)
     {
         data = PlayerData.FirstStart();
-        if (!File.Exists(Path))
+        if (!DamagedFileKeeper.AnythingAt(Path))
         {
             return false;
         }
 
-        string failure;
-        try
+        string? failure = NotARegularFile(Path);
+        if (failure == null)
         {
-            byte[] bytes = ReadAtMost(Path, PlayerDataReader.MaximumLength + 1);
-            if (PlayerDataReader.TryRead(bytes, out PlayerData? loaded, out failure))
+            try
             {
-                data = loaded;
-                return true;
+                byte[] bytes = ReadAtMost(Path, PlayerDataReader.MaximumLength + 1);
+                if (PlayerDataReader.TryRead(bytes, out PlayerData? loaded, out failure))
+                {
+                    data = loaded;
+                    unkeptDamage = false;
+                    return true;
+                }
             }
-        }
-        catch (Exception exception) when (IsFileSystemFault(exception))
-        {
-            failure = $"it could not be read ({exception.GetType().Name}: {exception.Message})";
+            catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
+            {
+                failure = $"it could not be read ({exception.GetType().Name}: {PrintableText.Escape(exception.Message)})";
+            }
         }
 
         SetAside(failure);
@@ -66,6 +75,14 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(data);
         byte[] bytes = PlayerDataWriter.ToBytes(data);
+        // A damaged save that could not be kept, or something that is no save at all (a folder, a
+        // pipe), stands in the way: it goes aside first, and while it cannot, nothing is written.
+        string? inTheWay = unkeptDamage ? "it was not a readable save"
+            : DamagedFileKeeper.AnythingAt(Path) ? NotARegularFile(Path) : null;
+        if (inTheWay != null && !SetAside(inTheWay))
+        {
+            return false;
+        }
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);
@@ -81,25 +98,46 @@ public sealed class SaveFile
             File.Move(TemporaryPath, Path, overwrite: true);
             return true;
         }
-        catch (Exception exception) when (IsFileSystemFault(exception))
+        catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
         {
-            log($"Could not save the game to {Path} ({exception.GetType().Name}: {exception.Message}); the previous save is kept.");
+            log($"Could not save the game to {Path} ({exception.GetType().Name}: {PrintableText.Escape(exception.Message)}); the previous save is kept.");
             DeleteTemporaryFile();
             return false;
         }
     }
 
-    private void SetAside(string failure)
+    /// <summary>Moves what stands at the path aside; true when it went (or nothing is there any more).</summary>
+    private bool SetAside(string failure)
     {
+        if (Keeper.SetAside(out string asidePath, out string keepFailure))
+        {
+            unkeptDamage = false;
+            log($"Save file {Path} is unreadable: {failure}. Moved it to {asidePath}; starting from the first-start values.");
+            return true;
+        }
+        unkeptDamage = DamagedFileKeeper.AnythingAt(Path);
+        log($"Save file {Path} is unreadable: {failure}. It could not be set aside: {keepFailure}; it stays, the game will not save over it, and starts from the first-start values.");
+        return !unkeptDamage;
+    }
+
+    /// <summary>Why what stands at <paramref name="path"/> is not a file to read; null for a regular file with bytes in it.</summary>
+    private static string? NotARegularFile(string path)
+    {
+        FileSystemInfo target;
         try
         {
-            File.Move(Path, BadPath, overwrite: true);
-            log($"Save file {Path} is unreadable: {failure}. Moved it to {BadPath}; starting from the first-start values.");
+            target = new FileInfo(path).LinkTarget == null ? new FileInfo(path) : File.ResolveLinkTarget(path, returnFinalTarget: true)!;
         }
-        catch (Exception exception) when (IsFileSystemFault(exception))
+        catch (IOException)
         {
-            log($"Save file {Path} is unreadable: {failure}. It could not be moved to {BadPath} ({exception.GetType().Name}: {exception.Message}); starting from the first-start values.");
+            return "it is a link that leads round in a loop";
         }
+        if (Directory.Exists(target.FullName)) return "it is a folder, not a file";
+        target.Refresh();
+        if (!target.Exists) return $"it is a link to {target.FullName}, which is not there";
+        // A pipe, a socket or a device shows no length, and opening a pipe would wait for a writer for ever.
+        if (new FileInfo(target.FullName).Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
+        return null;
     }
 
     private void DeleteTemporaryFile()
@@ -111,7 +149,7 @@ public sealed class SaveFile
                 File.Delete(TemporaryPath);
             }
         }
-        catch (Exception exception) when (IsFileSystemFault(exception))
+        catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
         {
             log($"Could not remove the unfinished save {TemporaryPath} ({exception.GetType().Name}: {exception.Message}).");
         }
@@ -125,8 +163,4 @@ public sealed class SaveFile
         int length = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
         return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
     }
-
-    private static bool IsFileSystemFault(Exception exception) =>
-        exception is IOException or UnauthorizedAccessException or NotSupportedException
-            or ArgumentException or System.Security.SecurityException;
 }

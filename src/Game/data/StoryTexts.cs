@@ -71,7 +71,7 @@ public static class StoryTexts
         string json;
         try
         {
-            json = File.ReadAllText(file);
+            json = ContentText.Read(file, label);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,8 @@ namespace Nightward.Flow;
 
 /// <summary>
 /// The pause menu over every stage: pause and resume (the game moves again 0.2 s of real time
-/// after the resume button), restart, back to the map, and the shadow and control options.
+/// after the resume button), restart, back to the map, the shadow and control options, and the
+/// sound settings (their own component).
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -49,8 +50,8 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        // The phone's back button is Escape; on the desktop P does the same.
-        if (Input.GetKeyUp(KeyCode.Escape) || (!Application.isMobilePlatform && Input.GetKeyUp(KeyCode.P)))
+        // The phone's back button is Escape; on the desktop P and the gamepad's Start do the same.
+        if (Input.GetKeyUp(KeyCode.Escape) || (!Application.isMobilePlatform && (Input.GetKeyUp(KeyCode.P) || Input.GetKeyUp(KeyCode.PadStart))))
         {
             if (pauseScreen.activeSelf) OnClickResumeBtn();
             else OnClickPauseBtn();

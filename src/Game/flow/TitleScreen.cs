@@ -23,6 +23,8 @@ public sealed class TitleScreen : FadedScreen
     public GameObject musicObject = null!;
     /// <summary>Shown when the start button is pressed.</summary>
     public GameObject? click;
+    /// <summary>The sound settings, opened by the sound button; the back key closes them.</summary>
+    public GameObject? soundPanel;
 
     private AudioSource music = null!;
     private bool starting;
@@ -57,6 +59,16 @@ public sealed class TitleScreen : FadedScreen
         Hide(card);
         CardFade(FadeIn);
     }
+
+    // After every Update, so the quit question sees the panel still up in the frame of the back key.
+    protected override void LateUpdate()
+    {
+        if (soundPanel != null && soundPanel.activeSelf && Input.GetKeyUp(KeyCode.Escape)) CloseSoundSettings();
+    }
+
+    public void OpenSoundSettings() => soundPanel?.SetActive(true);
+
+    public void CloseSoundSettings() => soundPanel?.SetActive(false);
 
     /// <summary>The start button.</summary>
     public void OnClickStartBtn()

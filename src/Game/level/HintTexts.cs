@@ -32,7 +32,7 @@ public static class HintTexts
         string json;
         try
         {
-            json = File.ReadAllText(file);
+            json = ContentText.Read(file, label);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

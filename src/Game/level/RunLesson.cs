@@ -2,7 +2,7 @@ using Nightward.Engine.Animation;
 
 namespace Nightward.Level;
 
-/// <summary>The second stage's hint: shown from the start, hidden once the player reaches its spot or turns.</summary>
+/// <summary>The second stage's hint: shown from the start, hidden once the player reaches its spot or turns from the way it started facing.</summary>
 public sealed class RunLesson : Component
 {
     public GameObject hint = null!;
@@ -10,12 +10,14 @@ public sealed class RunLesson : Component
 
     private Animator hintAnimator = null!;
     private Collider? playerCollider;
+    private Quaternion startFacing;
 
     protected override void Start()
     {
         hintAnimator = HintNumber.Of(hint, this, nameof(hint));
         if (player == null) throw new InvalidOperationException($"{this}: 'player' names no object.");
         playerCollider = player.GetComponent<Collider>();
+        startFacing = player.transform.localRotation;
         hintAnimator.SetInteger(HintNumber.Parameter, 2);
     }
 
@@ -26,6 +28,6 @@ public sealed class RunLesson : Component
 
     protected override void Update()
     {
-        if (TurnTest.HasTurned(player.transform)) hintAnimator.SetInteger(HintNumber.Parameter, 0);
+        if (TurnTest.HasTurned(player.transform, startFacing)) hintAnimator.SetInteger(HintNumber.Parameter, 0);
     }
 }

@@ -22,6 +22,7 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
     public GameObject exitTap = null!;
 
     private Transform player = null!;
+    private Quaternion startFacing;
     private Collider? playerCollider;
     private Light playerLight = null!;
     private AudioSource sound = null!;
@@ -33,6 +34,7 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
         GameObject playerObject = GameObject.FindWithTag(GameTags.Player)
             ?? throw new InvalidOperationException($"{this}: the scene has no object tagged \"{GameTags.Player}\".");
         player = playerObject.transform;
+        startFacing = player.localRotation;
         playerCollider = playerObject.GetComponent<Collider>();
         playerLight = StageEventParts.PlayerLight(this);
         walkHintAnimator = HintNumber.Of(walkHint, this, nameof(walkHint));
@@ -65,7 +67,7 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
         exitTapAnimator.SetInteger(HintNumber.Parameter, ExitShown);
     }
 
-    private bool HasTurned() => TurnTest.HasTurned(player);
+    private bool HasTurned() => TurnTest.HasTurned(player, startFacing);
 
     private void ShowWalking(int hint)
     {

@@ -150,7 +150,7 @@ internal static class WardLegend
             }
             float? height = null;
             if (description.TryGetProperty("y", out JsonElement heightElement))
-                height = heightElement.ValueKind == JsonValueKind.Number ? heightElement.GetSingle() : throw fault($"{field}.y", "expected a number");
+                height = heightElement.ValueKind == JsonValueKind.Number && float.IsFinite(heightElement.GetSingle()) ? heightElement.GetSingle() : throw fault($"{field}.y", "expected a number of a usable size");
             legend[property.Name[0]] = new Entry(property.Name[0], description, name, patrol, span, height, description.TryGetProperty("rotation", out _));
         }
         return legend;

@@ -113,7 +113,7 @@ public static class WardMap
     private static float Number(JsonElement value, string field, float fallback, Func<string, string, ContentException> fault)
     {
         if (!value.TryGetProperty(field, out JsonElement element)) return fallback;
-        return element.ValueKind == JsonValueKind.Number ? element.GetSingle() : throw fault(field, "expected a number");
+        return element.ValueKind == JsonValueKind.Number && float.IsFinite(element.GetSingle()) ? element.GetSingle() : throw fault(field, "expected a number of a usable size");
     }
 
     private static Material FindMaterial(SceneBuild build, JsonElement value, string field, string fallback, Func<string, string, ContentException> fault)

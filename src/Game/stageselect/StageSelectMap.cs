@@ -12,7 +12,8 @@ namespace Nightward.StageSelect;
 /// <summary>
 /// The stage select map: a row of doors, one per open stage, then a "?" door for the next one.
 /// The row glides to the stage played last, follows a dragging finger and coasts after it; a tap
-/// on a numbered door opens it, fades the map out and enters that stage.
+/// on a numbered door opens it, fades the map out and enters that stage. The keys and the gamepad
+/// move the focus along the doors (the row follows it) and open the focused one.
 /// </summary>
 public sealed class StageSelectMap : Component
 {
@@ -26,8 +27,13 @@ public sealed class StageSelectMap : Component
     private const float InertiaRest = 0.0001f;
     private const float FadeSeconds = 0.5f;
     private const string StaffRollScene = "Stage_38";
-    /// <summary>Every layer but "Ignore Raycast": what a tap can hit.</summary>
-    private const int TapMask = ~(1 << 2);
+    /// <summary>How quickly the row brings a door the keys focus to the middle.</summary>
+    private const float FocusFollowRate = 8f;
+    /// <summary>
+    /// What a tap can hit: every layer but "Ignore Raycast" and the floor, whose touch plane runs
+    /// through the doors' middle and would take the ray before the lower half of a door.
+    /// </summary>
+    private const int TapMask = ~(1 << 2) & ~GameLayers.FloorMask;
 
     /// <summary>The door copied for every block of the row.</summary>
     public Template stageBlock = null!;
@@ -57,6 +63,7 @@ public sealed class StageSelectMap : Component
     private DataManager data = null!;
     /// <summary>The door last tapped.</summary>
     private Animator? anim;
+    private readonly List<StageDoorFocus> doorFocus = new();
 
     protected override void Awake()
     {
@@ -75,7 +82,7 @@ public sealed class StageSelectMap : Component
     private void BuildRow()
     {
         Template block = stageBlock ?? throw new InvalidOperationException($"{this}: stageBlock is not set in the scene.");
-        MakeBlock(block, 1.5f);
+        ShowLocked(MakeBlock(block, 1.5f));
         for (int index = 0; index < stage + 1; index++)
         {
             if (index < stage)
@@ -86,11 +93,13 @@ public sealed class StageSelectMap : Component
                 TextMesh label = Label(numbered);
                 label.text = number;
                 label.bold = true;
+                doorFocus.Add(new StageDoorFocus(this, numbered, index + 1, first: index + 1 == data.beforeStage));
             }
             else if (stage <= LastStageBeforeEnd)
             {
                 GameObject locked = MakeBlock(block, stage * -BlockSpacing);
                 Label(locked).text = "?";
+                ShowLocked(locked);
             }
             else
             {
@@ -98,8 +107,22 @@ public sealed class StageSelectMap : Component
                 stage--;
             }
         }
-        MakeBlock(block, (stage + 1) * -BlockSpacing);
+        ShowLocked(MakeBlock(block, (stage + 1) * -BlockSpacing));
     }
+
+    /// <summary>A door that leads nowhere yet: its light out, barred and padlocked.</summary>
+    private void ShowLocked(GameObject block)
+    {
+        Transform front = Part(block.transform, "Front");
+        Transform hinge = Part(front, "Hinge");
+        Part(front, "Doorway").gameObject.SetActive(false);
+        Part(front, "Locked Doorway").gameObject.SetActive(true);
+        Part(hinge, "Window").gameObject.SetActive(false);
+        Part(hinge, "Locked").gameObject.SetActive(true);
+    }
+
+    private Transform Part(Transform parent, string name) =>
+        parent.Find(name) ?? throw new InvalidOperationException($"{this}: the block template '{stageBlock}' has no '{name}' under '{parent.gameObject.name}'.");
 
     private GameObject MakeBlock(Template block, float x)
     {
@@ -115,10 +138,43 @@ public sealed class StageSelectMap : Component
 
     protected override void Start() => StartSequence(GlideToTheStagePlayedLast());
 
+    protected override void OnEnable()
+    {
+        foreach (StageDoorFocus door in doorFocus) Runtime.Current.Widgets.Focus.Add(door);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (StageDoorFocus door in doorFocus) Runtime.Current.Widgets.Focus.Remove(door);
+    }
+
     protected override void Update()
     {
-        if (!entering && !gliding) HandleTouches();
-        if (Input.GetKeyUp(KeyCode.Escape)) Application.Quit();
+        if (!entering && !gliding)
+        {
+            HandleTouches();
+            FollowTheFocus();
+        }
+    }
+
+    /// <summary>The row slides to bring the door the keys have focused to the middle of the screen.</summary>
+    private void FollowTheFocus()
+    {
+        if (Runtime.Current.Widgets.Focus.Focused is not StageDoorFocus door || isDrag) return;
+        float wanted = (door.Stage - 1) * BlockSpacing;
+        float x = transform.position.X;
+        float step = (wanted - x) * Mathf.Clamp01(FocusFollowRate * Time.deltaTime);
+        transform.position = new Vector3(MathF.Abs(wanted - x) < 0.001f ? wanted : x + step, 0f, 0f);
+        autoMoveDistance = 0f;
+    }
+
+    /// <summary>Enter, Space or the gamepad's A on a focused door: it opens as a tap would open it.</summary>
+    internal void EnterFromFocus(StageDoorFocus door)
+    {
+        if (entering || gliding) return;
+        Log.Info(door.Door.name);
+        anim = door.Door.GetComponent<Animator>();
+        OpenStage(door.Stage);
     }
 
     /// <summary>The row glides for a second, whatever the distance, to the stage played last.</summary>

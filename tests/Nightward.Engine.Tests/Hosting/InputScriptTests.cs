@@ -24,7 +24,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("""[{"t": 1, "wave": true}]""", "no action")]
     public void A_faulty_script_names_the_event_and_the_problem(string json, string problem)
     {
-        var error = Assert.Throws<InvalidDataException>(() => InputScript.Parse(json, "script.json"));
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "script.json"));
         Assert.Contains("script.json", error.Message);
         Assert.Contains(problem, error.Message);
     }
@@ -87,7 +87,7 @@ public sealed class InputScriptTests : IDisposable
     public void Pressing_a_button_that_is_not_there_stops_the_run()
     {
         game.Runtime.InputBackend = new ScriptedInput(InputScript.Parse("""[{"t": 0, "press": "Ghost"}]"""));
-        var error = Assert.Throws<InvalidOperationException>(() => game.Frames(2));
+        var error = Assert.Throws<InputScriptException>(() => game.Frames(2));
         Assert.Contains("'Ghost'", error.Message);
     }
 

@@ -8,7 +8,8 @@ public sealed class RaylibInputKeyMapTests
     public void Every_game_key_has_its_own_keyboard_key()
     {
         var keys = RaylibInputKeyMap.Keys;
-        var gameKeys = Enum.GetValues<KeyCode>().Where(key => key is not (KeyCode.None or KeyCode.Count)).ToHashSet();
+        // The gamepad's buttons come from the gamepad, not the keyboard.
+        var gameKeys = Enum.GetValues<KeyCode>().Where(key => key is not (KeyCode.None or KeyCode.Count) && key < KeyCode.PadUp).ToHashSet();
         Assert.True(gameKeys.SetEquals(keys.Select(pair => pair.key)), "missing: " + string.Join(", ", gameKeys.Except(keys.Select(pair => pair.key))));
         Assert.Equal(keys.Count, keys.Select(pair => pair.key).Distinct().Count());
         Assert.Equal(keys.Count, keys.Select(pair => pair.keyboard).Distinct().Count());

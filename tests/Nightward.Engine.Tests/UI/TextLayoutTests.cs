@@ -24,7 +24,11 @@ public sealed class TextLayoutTests
     [InlineData("line\r\nnext", 1000f, new[] { "line", "next" })]
     [InlineData("abcdefghij", 35f, new[] { "abc", "def", "ghi", "j" })]
     [InlineData("오늘 밤 이곳에서 탈출한다", 85f, new[] { "오늘 밤", "이곳에서", "탈출한다" })]
-    [InlineData("今夜、ここから脱出する。", 55f, new[] { "今夜、ここ", "から脱出す", "る。" })]
+    [InlineData("今夜、ここから脱出する。", 55f, new[] { "今夜、こ", "こから脱", "出する。" })] // evened out: no lone "る。"
+    [InlineData("鍵を拾えば、鍵のかかった扉が開きます。見つからないように。", 280f, new[] { "鍵を拾えば、鍵のかかった扉が開きます。", "見つからないように。" })]
+    [InlineData("「鍵」を拾う", 45f, new[] { "「鍵」", "を拾う" })] // an opening bracket stays with what it opens
+    [InlineData("열쇠를 주우면 잠긴 문이 열립니다.", 160f, new[] { "열쇠를 주우면 잠긴 문이", "열립니다." })]
+    [InlineData("one two three four five six seven", 300f, new[] { "one two three four five six", "seven" })] // Latin text stays as it breaks
     [InlineData("今夜、", 25f, new[] { "今", "夜、" })]   // a comma never begins a line
     [InlineData("a   b", 25f, new[] { "a", "b" })]
     public void Lines_break_at_line_ends_spaces_and_between_japanese_characters(string text, float maxWidth, string[] expected) =>

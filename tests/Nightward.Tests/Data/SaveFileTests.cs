@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Nightward.Data;
 
 namespace Nightward.Tests.Data;
@@ -90,16 +91,17 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void Save_that_cannot_replace_the_old_file_removes_its_temporary_file()
+    public void Save_over_a_folder_that_cannot_be_set_aside_leaves_it_and_no_temporary_file()
     {
-        // A folder in the save's place: the temporary file is written, the rename fails.
-        Directory.CreateDirectory(saveFile.Path);
+        Directory.CreateDirectory(Path.Combine(saveFile.Path, "inside"));
+        // The highest aside number in use leaves none to take.
+        File.WriteAllBytes(saveFile.Keeper.AsidePath(int.MaxValue), [7]);
 
         Assert.False(saveFile.Save(StageOneStarted));
 
         Assert.Contains(saveFile.Path, Assert.Single(logLines));
         Assert.False(File.Exists(saveFile.TemporaryPath));
-        Assert.Equal(["playerInfo.dat"], folder.FileNames());
+        Assert.True(Directory.Exists(Path.Combine(saveFile.Path, "inside")));
     }
 
     [Fact]
@@ -204,37 +206,152 @@ public sealed class SaveFileTests : IDisposable
         Assert.False(loaded, damage);
         Assert.Equal(PlayerData.FirstStart(), data);
         Assert.False(File.Exists(saveFile.Path));
-        Assert.Equal(bytes, File.ReadAllBytes(saveFile.BadPath));
+        Assert.Equal(bytes, File.ReadAllBytes(saveFile.Keeper.AsidePath(1)));
         string line = Assert.Single(logLines);
         Assert.Contains(saveFile.Path, line);
-        Assert.Contains(saveFile.BadPath, line);
+        Assert.Contains(saveFile.Keeper.AsidePath(1), line);
     }
 
-    [Fact]
-    public void A_newer_damaged_file_replaces_an_older_bad_file_and_the_next_save_loads()
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>Puts one of the odd things a data folder can hold at <paramref name="path"/>.</summary>
+    private static void MakeThing(string thing, string path)
     {
-        File.WriteAllBytes(saveFile.BadPath, [1, 2, 3]);
+        switch (thing)
+        {
+            case "pipe": Assert.Equal(0, mkfifo(path, 0b110_100_100)); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "link loop": File.CreateSymbolicLink(path, Path.GetFileName(path)); break;
+            case "link to nothing": File.CreateSymbolicLink(path, path + ".gone"); break;
+            case "empty file": File.WriteAllBytes(path, []); break;
+            case "damaged save": File.WriteAllBytes(path, [0, 1, 2]); break;
+            default: throw new ArgumentException(thing);
+        }
+    }
+
+    private static string KindOf(string path) =>
+        new FileInfo(path).LinkTarget != null ? "link" : Directory.Exists(path) ? "folder" : File.Exists(path) ? "file" : "nothing";
+
+    /// <summary>Loads with a time limit: a load that waits on a pipe would hang the game for ever.</summary>
+    private bool LoadWithin(TimeSpan limit, out PlayerData data)
+    {
+        var load = Task.Run(() => (saveFile.TryLoad(out PlayerData loaded), loaded));
+        Assert.True(load.Wait(limit), "the load did not come back");
+        data = load.Result.loaded;
+        return load.Result.Item1;
+    }
+
+    [Theory]
+    [InlineData("pipe", "file")]
+    [InlineData("folder", "folder")]
+    [InlineData("link loop", "link")]
+    [InlineData("link to nothing", "link")]
+    [InlineData("empty file", "file")]
+    [InlineData("damaged save", "file")]
+    public void Whatever_is_no_save_at_the_save_path_is_set_aside_and_the_next_save_writes_one(string thing, string keptAs)
+    {
+        MakeThing(thing, saveFile.Path);
+
+        Assert.False(LoadWithin(TimeSpan.FromSeconds(10), out PlayerData data));
+
+        Assert.Equal(PlayerData.FirstStart(), data);
+        Assert.Equal(keptAs, KindOf(saveFile.Keeper.AsidePath(1)));
+        Assert.Contains(saveFile.Keeper.AsidePath(1), Assert.Single(logLines));
+        Assert.True(saveFile.Save(StageOneStarted));
+        Assert.Equal("file", KindOf(saveFile.Path));
+        Assert.True(saveFile.TryLoad(out PlayerData loaded));
+        Assert.Equal(StageOneStarted, loaded);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("link loop")]
+    public void A_save_over_something_that_is_no_save_sets_it_aside_first(string thing)
+    {
+        MakeThing(thing, saveFile.Path);
+
+        Assert.True(saveFile.Save(StageOneStarted));
+
+        Assert.True(DamagedFileKeeper.AnythingAt(saveFile.Keeper.AsidePath(1)));
+        Assert.Equal(PlayerDataWriter.ToBytes(StageOneStarted), File.ReadAllBytes(saveFile.Path));
+    }
+
+    [Theory]
+    [InlineData("damaged save")]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link loop")]
+    public void Something_at_the_aside_name_is_left_alone_and_the_damaged_save_takes_the_next(string thing)
+    {
+        MakeThing(thing, saveFile.Keeper.AsidePath(1));
+        string before = KindOf(saveFile.Keeper.AsidePath(1));
         byte[] damaged = PlayerDataWriter.ToBytes(StageOneStarted)[..60];
         File.WriteAllBytes(saveFile.Path, damaged);
 
-        Assert.False(saveFile.TryLoad(out _));
-        Assert.Equal(damaged, File.ReadAllBytes(saveFile.BadPath));
-
+        Assert.False(LoadWithin(TimeSpan.FromSeconds(10), out _));
         Assert.True(saveFile.Save(StageOneStarted));
+
+        Assert.Equal(before, KindOf(saveFile.Keeper.AsidePath(1)));
+        Assert.Equal(damaged, File.ReadAllBytes(saveFile.Keeper.AsidePath(2)));
         Assert.True(saveFile.TryLoad(out PlayerData loaded));
         Assert.Equal(StageOneStarted, loaded);
     }
 
     [Fact]
-    public void A_damaged_file_that_cannot_be_set_aside_still_gives_the_first_start_values()
+    public void Each_damaged_save_is_kept_up_to_a_few_and_the_oldest_go_first()
     {
-        Directory.CreateDirectory(Path.Combine(saveFile.BadPath, "occupied"));
-        File.WriteAllBytes(saveFile.Path, [0, 1, 2]);
+        var damagedSaves = new List<byte[]>();
+        for (int round = 0; round < DamagedFileKeeper.DefaultKept + 2; round++)
+        {
+            byte[] damaged = [9, 9, (byte)round];
+            damagedSaves.Add(damaged);
+            File.WriteAllBytes(saveFile.Path, damaged);
+            Assert.False(saveFile.TryLoad(out _));
+        }
+
+        IReadOnlyList<string> kept = saveFile.Keeper.KeptPaths();
+        Assert.Equal([3, 4, 5], kept.Select(path => int.Parse(path[(saveFile.Path + DamagedFileKeeper.AsideMark).Length..])));
+        Assert.Equal(damagedSaves.TakeLast(DamagedFileKeeper.DefaultKept), kept.Select(File.ReadAllBytes));
+    }
+
+    [Fact]
+    public void A_damaged_save_that_cannot_be_set_aside_is_never_saved_over()
+    {
+        // The highest aside number in use leaves none to take.
+        File.WriteAllBytes(saveFile.Keeper.AsidePath(int.MaxValue), [7]);
+        byte[] damaged = [0, 1, 2];
+        File.WriteAllBytes(saveFile.Path, damaged);
 
         Assert.False(saveFile.TryLoad(out PlayerData data));
-
         Assert.Equal(PlayerData.FirstStart(), data);
-        Assert.Contains(saveFile.Path, Assert.Single(logLines));
+        Assert.False(saveFile.Save(StageOneStarted));
+
+        Assert.Equal(damaged, File.ReadAllBytes(saveFile.Path));
+        Assert.Equal(2, logLines.Count);
+        Assert.All(logLines, line => Assert.Contains(saveFile.Path, line));
+
+        File.Delete(saveFile.Keeper.AsidePath(int.MaxValue));
+        Assert.True(saveFile.Save(StageOneStarted));
+        Assert.Equal(damaged, File.ReadAllBytes(saveFile.Keeper.AsidePath(1)));
+        Assert.True(saveFile.TryLoad(out PlayerData loaded));
+        Assert.Equal(StageOneStarted, loaded);
+    }
+
+    [Fact]
+    public void Damaged_text_in_a_save_shows_escaped_in_the_log()
+    {
+        File.WriteAllBytes(saveFile.Path, new RecordStreamBuilder()
+            .Header().Library("Nightward")
+            .PrimitiveClass("Player\0Data\u001b", ("clearStage", RecordStreamBuilder.Int32Type))
+            .Int32(1).End().ToArray());
+
+        Assert.False(saveFile.TryLoad(out _));
+
+        string line = Assert.Single(logLines);
+        Assert.Contains("Player\\0Data\\x1B", line);
+        Assert.DoesNotContain(line, character => char.IsControl(character));
     }
 
     private static byte[] StreamWithStringLightMax() => new RecordStreamBuilder()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Nightward.Engine;
 using Nightward.Data;
@@ -13,6 +14,28 @@ public sealed class StageStartTests
         GameArguments arguments = GameArguments.Parse(commandLine);
         var host = new HeadlessHost(game.Runtime, new HeadlessOptions { Frames = arguments.Frames });
         host.Run(started => GameSetup.Start(started, arguments));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public async Task Something_that_is_no_save_at_the_save_path_is_set_aside_and_the_stage_start_saves(string thing)
+    {
+        using var game = new GameHarness();
+        game.StandIn("Stage_1");
+        if (thing == "pipe") Assert.Equal(0, mkfifo(game.SavePath, 0b110_100_100));
+        else Directory.CreateDirectory(Path.Combine(game.SavePath, "inside"));
+
+        // On a thread of its own with a time limit: a game that waits on its save for ever fails here.
+        await Task.Run(() => RunHeadless(game, "--headless", "--stage", "1", "--data-dir", game.DataFolder, "--frames", "3"))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(GameHarness.Values(clearStage: 1, nowStage: 1, beforeStage: 1, lightMax: 0, lightControl: 0), game.SavedValues());
+        Assert.True(Nightward.Data.DamagedFileKeeper.AnythingAt(game.SavePath + ".bad1"));
+        Assert.Contains(game.LogLines, line => line.StartsWith("Warning") && line.Contains(game.SavePath + ".bad1"));
     }
 
     [Fact]
@@ -41,16 +64,17 @@ public sealed class StageStartTests
     }
 
     [Fact]
-    public void A_stage_whose_scene_does_not_exist_stops_with_the_scene_name()
+    public void A_stage_whose_scene_is_not_built_says_so_in_one_line()
     {
         using var game = new GameHarness();
         // Stage 5 names a scene that no build carries.
         game.Data.stageList[5] = "Stage_NotBuilt";
 
-        var error = Assert.Throws<SceneNotFoundException>(() =>
+        var error = Assert.Throws<ArgumentException>(() =>
             RunHeadless(game, "--headless", "--stage", "5", "--data-dir", game.DataFolder, "--frames", "2"));
 
-        Assert.Equal("Stage_NotBuilt", error.SceneName);
+        // The program prints it as it stands, as it does any other fault of the command line.
+        Assert.Equal("Stage 5 is not built: there is no scene \"Stage_NotBuilt\" in the content folders.", error.Message);
         Assert.False(File.Exists(game.SavePath));
     }
 

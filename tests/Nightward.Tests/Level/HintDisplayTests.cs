@@ -25,6 +25,20 @@ public sealed class HintDisplayTests
         Assert.False(hint.panel!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(1, "Walk Hint", "walk")]
+    [InlineData(2, "Run Hint", "run")]
+    [InlineData(3, "Key Hint", "key")]
+    [InlineData(6, "Gate Hint", "gate")]
+    public void A_second_into_each_teaching_stage_its_lesson_is_on_screen(int stage, string hintObject, string key)
+    {
+        using var game = new GameHarness();
+        game.StartStage(stage);
+        game.Seconds(1f);
+        string lesson = HintTexts.Load([GameSetup.ContentFolder], SystemLanguage.English)[key];
+        Assert.Equal(lesson, GameObject.Find(hintObject)!.GetComponent<HintDisplay>()!.ShownText);
+    }
+
     [Fact]
     public void Every_hint_has_a_text_in_each_language()
     {

@@ -50,6 +50,22 @@ public class StaffRollTests
     }
 
     [Fact]
+    public void TheTuneIsHeardOnceAndDoesNotStartAgainBeforeTheFade()
+    {
+        using GameHarness game = OpenStaffRoll(0);
+        AudioSource music = GameObject.Find("Staff Roll")!.GetComponent<AudioSource>()!;
+        float tune = music.clip!.length;
+        float heardUntil = 0f;
+        game.RunUntilNextScene(70f, () =>
+        {
+            if (music.isPlaying) heardUntil = game.Time;
+        });
+        Assert.Single(game.Sounds("staffRollMusic"));
+        // Heard to its end, and not a moment past it: a looping tune would start again before the roll ends at 65 s.
+        Assert.InRange(heardUntil, tune - 2 * game.FrameTime, tune + game.FrameTime);
+    }
+
+    [Fact]
     public void ACreditsPanelJustBelowTheTopMovesOnceMoreAndStops()
     {
         using GameHarness game = OpenStaffRoll(0);

@@ -55,6 +55,21 @@ public class StageMapTests
         Assert.True(GameObject.Find("ExitButton")!.activeInHierarchy);
     }
 
+    [Fact]
+    public void DoorsThatLeadNowhereAreBarredDarkAndTheNumbersAreInTheGamesTypeface()
+    {
+        using GameHarness game = Open(clearStage: 3, beforeStage: 1);
+        foreach (Transform block in Map().transform.Children)
+        {
+            bool opens = block.gameObject.name != "0";
+            Transform hinge = block.Find("Front")!.Find("Hinge")!;
+            Assert.Equal(!opens, hinge.Find("Locked")!.gameObject.activeSelf);
+            Assert.Equal(opens, hinge.Find("Window")!.gameObject.activeSelf);
+            Assert.Equal(opens, block.Find("Front")!.Find("Doorway")!.gameObject.activeSelf);
+            Assert.Equal("en", block.gameObject.GetComponentInChildren<TextMesh>()!.font?.name);
+        }
+    }
+
     [Theory]
     [InlineData(26, 26, true)]
     [InlineData(27, 26, false)]
@@ -178,6 +193,49 @@ public class StageMapTests
     }
 
     [Theory]
+    [InlineData(640, 300)] // the upper panel, beside the window
+    [InlineData(640, 350)] // the window
+    [InlineData(640, 415)] // the number
+    [InlineData(692, 431)] // the knob
+    [InlineData(640, 480)] // the lower panel
+    [InlineData(580, 500)] // the lower corner
+    public void EveryVisiblePartOfADoorEntersItsStage(int x, int y)
+    {
+        // Door 1 stands in the middle of a 1280×720 window once the row has glided there.
+        using GameHarness game = Open(clearStage: 3, beforeStage: 1, [new(1.5f, InputEventKind.Click) { Point = new Vector2(x, y) }]);
+        game.EmptyScene("Stage_1");
+        game.Seconds(2f);
+        Assert.Contains("Info: 1", game.LogLines);
+        Assert.Equal(1, game.Data.nowStage);
+        Assert.True(Map().entering);
+    }
+
+    [Fact]
+    public void TheArrowsWalkTheFocusAlongTheDoorsTheRowFollowsAndEnterOpensTheDoor()
+    {
+        static InputEvent Key(float at, KeyCode key) => new(at, InputEventKind.Key) { Key = key };
+        using GameHarness game = Open(clearStage: 5, beforeStage: 2,
+            [Key(1.5f, KeyCode.RightArrow), Key(1.7f, KeyCode.RightArrow), Key(1.9f, KeyCode.RightArrow), Key(2.1f, KeyCode.LeftArrow), Key(3.5f, KeyCode.Return)]);
+        game.EmptyScene("Stage_3");
+        string? Focused() => (game.Runtime.Widgets.Focus.Focused as StageDoorFocus)?.Door.name;
+        game.Seconds(1.6f);
+        // The focus comes up on the door played last.
+        Assert.Equal("2", Focused());
+        game.Seconds(0.6f);
+        Assert.Equal("3", Focused());
+        game.Seconds(1f);
+        // The row has brought door 3 to the middle.
+        Assert.InRange(RootX(), 2f * 1.5f - 0.02f, 2f * 1.5f + 0.02f);
+        Rect door = game.Runtime.Widgets.Focus.Focused!.FocusRect;
+        Assert.InRange(door.center.X, 620f, 660f);
+        Assert.Equal(0, game.Data.nowStage);
+        game.Seconds(0.5f);
+        Assert.Equal(3, game.Data.nowStage);
+        Assert.True(Map().entering);
+        Assert.Equal("Stage_3", game.RunUntilNextScene(4f));
+    }
+
+    [Theory]
     [InlineData(-1.5f)] // the locked door
     [InlineData(1.5f)] // the start door
     [InlineData(-3f)] // the end door
@@ -188,16 +246,6 @@ public class StageMapTests
         Assert.False(Map().entering);
         Assert.Equal(0, game.Data.nowStage);
         Assert.Contains("Info: 0", game.LogLines);
-    }
-
-    [Fact]
-    public void TheBackKeyQuits()
-    {
-        using GameHarness game = Open(clearStage: 1, beforeStage: 1, [new(0.5f, Nightward.Engine.Hosting.InputEventKind.Key) { Key = KeyCode.Escape }]);
-        game.Seconds(0.4f);
-        Assert.False(game.Runtime.Platform.QuitRequested);
-        game.Seconds(0.2f);
-        Assert.True(game.Runtime.Platform.QuitRequested);
     }
 
     [Theory]

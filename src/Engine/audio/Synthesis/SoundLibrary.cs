@@ -50,7 +50,7 @@ public sealed class SoundLibrary
     {
         try
         {
-            return File.ReadAllText(path);
+            return Content.ContentText.Read(path, label ?? path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
