@@ -22,6 +22,8 @@ public static class SweepBenchmark
     public static void Run()
     {
         Console.WriteLine($"sweep: headless frame, min / median of 900 frames, on a shared machine ({Environment.ProcessorCount} cores)");
+        // Once unmeasured, so what the first case runs is compiled at full speed like the rest.
+        Measure(30, 1f);
         double? single = null;
         foreach (int zombies in new[] { 1, 10, 30, 100 })
         {

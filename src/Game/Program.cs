@@ -74,7 +74,6 @@ static int RunDesktop(GameArguments arguments)
         Console.Error.WriteLine(noDisplay);
         return DesktopHost.NoDisplayExitCode;
     }
-    CodeWarmUp.Start();
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += ConsoleLog.Write;
     DesktopLog.Start(runtime);
@@ -97,5 +96,10 @@ static int RunDesktop(GameArguments arguments)
         WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
         Icon = GameWindow.Icon(),
     });
-    return host.Run(started => GameSetup.Start(started, arguments));
+    // The warm-up begins once the first scene is loaded, so it does not hold up the first frame.
+    return host.Run(started =>
+    {
+        GameSetup.Start(started, arguments);
+        CodeWarmUp.Start();
+    });
 }
