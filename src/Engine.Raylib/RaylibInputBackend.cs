@@ -50,6 +50,7 @@ public sealed class RaylibInputBackend(DesktopJoysticks joysticks) : IInputBacke
             leftStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
             rightStick = new Vector2(RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX), -RaylibApi.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY));
         }
+        state.LeftStick = leftStick;
         state.SetKey(KeyCode.PadUp, pad && (RaylibApi.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp) || leftStick.Y > StickAsPad));
         state.SetKey(KeyCode.PadDown, pad && (RaylibApi.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown) || leftStick.Y < -StickAsPad));
         state.SetKey(KeyCode.PadLeft, pad && (RaylibApi.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft) || leftStick.X < -StickAsPad));

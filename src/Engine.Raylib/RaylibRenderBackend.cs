@@ -29,6 +29,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
     private readonly ShaderProgram[] lightDistance = new ShaderProgram[5];
+    // Light beams: without and with the shadowed light's shadow.
+    private readonly ShaderProgram[] beamPrograms = new ShaderProgram[2];
     private readonly ShadowMap shadowMap;
     private readonly TextMeshLayout text;
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
@@ -75,6 +77,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         depth = ShaderProgram.Load("mesh.vs", "depth.fs");
         copy = ShaderProgram.Load("blit.vs", "copy.fs");
         for (int pass = 0; pass < lightDistance.Length; pass++) lightDistance[pass] = ShaderProgram.Load("blit.vs", $"light-distance-{pass}.fs");
+        beamPrograms[0] = ShaderProgram.Load("beam.vs", "beam.fs");
+        beamPrograms[1] = ShaderProgram.Load("beam.vs", "beam.fs", "SHADOWED");
         shadowMap = new ShadowMap();
         text = new TextMeshLayout(GetFontDefault(), problem => Console.Error.WriteLine(problem));
         upload = Upload;
@@ -86,7 +90,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram>();
+    private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram>().Concat(beamPrograms);
 
     /// <summary>Draw calls made since the last <see cref="ResetCounters"/> (meshes, not counting the shadow pass).</summary>
     public int DrawCalls { get; private set; }
@@ -164,6 +168,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             for (int shadow = 0; shadow < litPrograms.GetLength(1); shadow++) SetLights(litPrograms[textured, shadow], frame, count, ambient);
         }
+        for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetLights(beamPrograms[shadow], frame, count, ambient);
         if (shadowActive)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -214,7 +219,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         bool plain = texture.Id == white.Id && !mesh.HasColors;
         int shadow = !shadowActive || !item.ReceiveShadows ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
-        ShaderProgram program = material.shader.kind != ShaderKind.Lit ? unlit : litPrograms[plain ? 0 : 1, shadow];
+        ShaderProgram program = material.shader.kind switch
+        {
+            ShaderKind.Lit => litPrograms[plain ? 0 : 1, shadow],
+            ShaderKind.LightBeam => beamPrograms[shadowActive ? 1 : 0],
+            _ => unlit,
+        };
+        if (material.shader.kind == ShaderKind.LightBeam)
+        {
+            foreach (KeyValuePair<string, float> property in material.FloatTable) program.Set(property.Key, property.Value);
+        }
         ref Raylib_cs.Material native = ref program.Material;
         native.Maps[0].Texture = texture;
         native.Maps[0].Color = ToRaylib(material.color * item.Tint);

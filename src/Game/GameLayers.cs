@@ -13,11 +13,13 @@ public static class GameLayers
     public const int FloorMask = 1 << Floor;
     public const int StageMask = 1 << Stage;
 
-    /// <summary>Tells the runtime the layer names content uses.</summary>
+    /// <summary>Tells the runtime the layer and sorting layer names content uses.</summary>
     public static void Declare(TagsAndLayers names)
     {
         names.DeclareLayer(Floor, "Floor");
         names.DeclareLayer(Stage, "Stage");
         names.DeclareLayer(Trigger, "Trigger");
+        // See-through things draw layer by layer, in this order.
+        names.DeclareSortingLayers("Background", TagsAndLayers.DefaultSortingLayer, "Lights", "Shadows", "Foreground");
     }
 }

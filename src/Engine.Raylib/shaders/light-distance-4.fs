@@ -1,5 +1,6 @@
 #version 330
-// Pass 4: as pass 3, with edges softened more the farther they are from the centre.
+// Pass 4: as pass 3, with soft edges: nine directions around the pixel's own, spread wider the
+// farther the pixel is from the centre, so a shadow's edge blurs as it leaves its occluder.
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform float _ShadowOffset;
@@ -8,6 +9,8 @@ out vec4 finalColor;
 
 float LitAt(float row, float distance)
 {
+    // Directions wrap round: the first row lies beside the last.
+    row = fract(row);
     float nearest = min(texture(texture0, vec2(0.25, row)).r, texture(texture0, vec2(0.75, row)).r);
     return distance <= nearest + _ShadowOffset ? 1.0 : 0.0;
 }
@@ -17,9 +20,8 @@ void main()
     vec2 fromCentre = fragTexCoord - 0.5;
     float distance = length(fromCentre) / 0.70710678;
     float row = fract(atan(fromCentre.y, fromCentre.x) / 6.28318531);
-    float spread = _MainTex_TexelSize.y * (0.5 + 1.5 * distance);
-    float lit = LitAt(row, distance) * 0.36
-        + (LitAt(row - spread, distance) + LitAt(row + spread, distance)) * 0.22
-        + (LitAt(row - 2.0 * spread, distance) + LitAt(row + 2.0 * spread, distance)) * 0.10;
-    finalColor = vec4(0.0, 0.0, 0.0, 1.0 - lit);
+    float spread = _MainTex_TexelSize.y * (0.5 + 2.5 * distance);
+    float lit = 0.0;
+    for (int step = -4; step <= 4; step++) lit += LitAt(row + float(step) * spread, distance) * (5.0 - abs(float(step)));
+    finalColor = vec4(0.0, 0.0, 0.0, 1.0 - lit / 25.0);
 }

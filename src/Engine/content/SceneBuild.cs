@@ -230,6 +230,8 @@ public sealed class SceneBuild
         {
             Type memberType = value.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)value.Member).PropertyType;
             object? converted = ValueReader.Read(value.Value, memberType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
+            if (converted is string sortingLayer && value.Member.IsDefined(typeof(Rendering.SortingLayerNameAttribute)) && Runtime.TagsAndLayers.SortingLayerOrder(sortingLayer) < 0)
+                throw new ContentException(File, value.ObjectPath, value.Field, $"no sorting layer named '{sortingLayer}'");
             if (value.Member.IsDefined(typeof(NotNegativeAttribute), inherit: true) && IsNegative(converted))
                 throw new ContentException(File, value.ObjectPath, value.Field, $"must not be negative, got {value.Value.GetRawText()}");
             if (value.Member is FieldInfo fieldInfo) fieldInfo.SetValue(value.Component, converted);

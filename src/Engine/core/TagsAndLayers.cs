@@ -11,6 +11,10 @@ public sealed class TagsAndLayers
 
     private readonly string?[] layerNames = new string?[LayerCount];
     private readonly HashSet<string> tags = [Tags.Untagged, Tags.MainCamera];
+    private readonly List<string> sortingLayers = [DefaultSortingLayer];
+
+    /// <summary>The sorting layer every renderer starts on; the only one until the game declares its own.</summary>
+    public const string DefaultSortingLayer = "Default";
 
     public TagsAndLayers() => layerNames[LayerMask.Default] = "Default";
 
@@ -46,4 +50,30 @@ public sealed class TagsAndLayers
 
     /// <summary>The name of a layer, or "" when it has none.</summary>
     public string LayerToName(int layer) => layer is >= 0 and < LayerCount ? layerNames[layer] ?? "" : "";
+
+    /// <summary>
+    /// The game's sorting layers, first drawn first (so later ones draw over earlier ones); the
+    /// list holds "Default" somewhere, where renderers that name no layer come.
+    /// </summary>
+    public void DeclareSortingLayers(params string[] drawingOrder)
+    {
+        if (Array.IndexOf(drawingOrder, DefaultSortingLayer) < 0) throw new ArgumentException($"The sorting layers must include \"{DefaultSortingLayer}\".", nameof(drawingOrder));
+        foreach (string name in drawingOrder)
+        {
+            if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A sorting layer needs a name.", nameof(drawingOrder));
+            if (Array.IndexOf(drawingOrder, name) != Array.LastIndexOf(drawingOrder, name)) throw new ArgumentException($"The sorting layer '{name}' is declared twice.", nameof(drawingOrder));
+        }
+        sortingLayers.Clear();
+        sortingLayers.AddRange(drawingOrder);
+        SortingLayersVersion++;
+    }
+
+    /// <summary>Counts the declarations, so places looked up before one are looked up again.</summary>
+    internal int SortingLayersVersion { get; private set; }
+
+    /// <summary>Where a sorting layer comes in the drawing order (0 first), or -1 when none has that name.</summary>
+    public int SortingLayerOrder(string name) => sortingLayers.IndexOf(name);
+
+    /// <summary>The sorting layers in drawing order.</summary>
+    public IReadOnlyList<string> SortingLayers => sortingLayers;
 }

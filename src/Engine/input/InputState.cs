@@ -32,6 +32,8 @@ public sealed class InputState
     private bool pointerHidden;
 
     public Vector2 MousePosition { get; set; }
+    /// <summary>The first gamepad's left stick (x right, y up), which the named axes follow when no key is held.</summary>
+    public Vector2 LeftStick { get; set; }
     public Vector2 ScrollDelta { get; set; }
     public bool HasFocus { get; set; } = true;
 
@@ -221,19 +223,18 @@ public sealed class InputState
 
     public Touch GetTouch(int index) => InStep ? stepTouches[index] : touches[index];
 
-    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    /// <summary>-1, 0 or 1 from the arrow keys and WASD; with no key held, the gamepad's left stick (-1 to 1).</summary>
     public float GetAxis(string name) => name switch
     {
-        "Horizontal" => Axis(KeyCode.LeftArrow, KeyCode.A, KeyCode.RightArrow, KeyCode.D),
-        "Vertical" => Axis(KeyCode.DownArrow, KeyCode.S, KeyCode.UpArrow, KeyCode.W),
+        "Horizontal" => Axis(KeyCode.LeftArrow, KeyCode.A, KeyCode.RightArrow, KeyCode.D, LeftStick.X),
+        "Vertical" => Axis(KeyCode.DownArrow, KeyCode.S, KeyCode.UpArrow, KeyCode.W, LeftStick.Y),
         _ => throw new ArgumentException($"No input axis named '{name}'; there are \"Horizontal\" and \"Vertical\"."),
     };
 
-    private float Axis(KeyCode negative, KeyCode negativeAlternative, KeyCode positive, KeyCode positiveAlternative)
+    private float Axis(KeyCode negative, KeyCode negativeAlternative, KeyCode positive, KeyCode positiveAlternative, float stick)
     {
-        float value = 0f;
-        if (GetKey(negative) || GetKey(negativeAlternative)) value -= 1f;
-        if (GetKey(positive) || GetKey(positiveAlternative)) value += 1f;
-        return value;
+        bool down = GetKey(negative) || GetKey(negativeAlternative), up = GetKey(positive) || GetKey(positiveAlternative);
+        if (!down && !up) return MathF.Abs(stick) > DesktopJoysticks.StickRest ? Math.Clamp(stick, -1f, 1f) : 0f;
+        return (up ? 1f : 0f) - (down ? 1f : 0f);
     }
 }

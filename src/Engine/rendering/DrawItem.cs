@@ -19,6 +19,7 @@ public struct DrawItem
     public float Distance;
     public bool DoubleSided;
     public bool ReceiveShadows;
+    public int SortingLayer;
     public int SortingOrder;
     public int Queue;
 }

@@ -44,7 +44,18 @@ public sealed class RenderWorld
 
     public RenderTexturePool TemporaryTextures { get; }
     public DebugLineList DebugLines { get; }
-    public StaticBatches StaticBatches { get; } = new();
+    private readonly StaticBatches staticBatches = new();
+
+    /// <summary>The static geometry merged into batches, up to date with the renderers as they stand
+    /// (headless, where nothing draws them, they are made only when asked for).</summary>
+    public StaticBatches StaticBatches
+    {
+        get
+        {
+            staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
+            return staticBatches;
+        }
+    }
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
@@ -116,7 +127,7 @@ public sealed class RenderWorld
             throw new InvalidOperationException($"Cameras render each other more than {MaximumNesting} deep (does '{camera.name}' draw the object that renders it?).");
         // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks.
         bool drawn = Backend is not NullRenderBackend;
-        if (drawn) StaticBatches.Refresh(renderers, runtime.Clock.FrameCount);
+        if (drawn) staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;
         try
@@ -156,7 +167,7 @@ public sealed class RenderWorld
         frame.Visible.EnsureCapacity(renderers.Count);
         if (drawn)
         {
-            int most = renderers.Count + StaticBatches.BatchList.Count;
+            int most = renderers.Count + staticBatches.BatchList.Count;
             frame.Opaque.EnsureCapacity(most);
             frame.Transparent.EnsureCapacity(most);
             frame.ShadowCasters.EnsureCapacity(most);
@@ -188,7 +199,7 @@ public sealed class RenderWorld
             if (drawn) AddDraws(frame, renderer);
         }
         if (!drawn) return;
-        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        List<StaticBatches.Batch> batches = staticBatches.BatchList;
         for (int index = 0; index < batches.Count; index++)
         {
             StaticBatches.Batch batch = batches[index];
@@ -264,6 +275,7 @@ public sealed class RenderWorld
         Distance = Vector3.Distance(viewer, world.Translation),
         DoubleSided = !material.shader.cullsBackFaces,
         ReceiveShadows = renderer.receiveShadows,
+        SortingLayer = renderer.SortingLayerPlace,
         SortingOrder = renderer.sortingOrder,
         Queue = material.renderQueue,
     };
@@ -312,7 +324,7 @@ public sealed class RenderWorld
     {
         Vector3 origin = light.transform.position;
         float reach = light.range;
-        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        List<StaticBatches.Batch> batches = staticBatches.BatchList;
         for (int index = 0; index < batches.Count; index++)
         {
             if (batches[index].CastShadows) frame.ShadowCasters.Add(BatchDraw(batches[index], origin));
@@ -356,6 +368,8 @@ public sealed class RenderWorld
     {
         public int Compare(DrawItem a, DrawItem b)
         {
+            int layer = a.SortingLayer.CompareTo(b.SortingLayer);
+            if (layer != 0) return layer;
             int order = a.SortingOrder.CompareTo(b.SortingOrder);
             if (order != 0) return order;
             int queue = a.Queue.CompareTo(b.Queue);

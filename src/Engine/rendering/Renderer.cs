@@ -58,8 +58,41 @@ public abstract class Renderer : Component
 
     internal ReadOnlySpan<Material?> MaterialSlots => slots;
 
-    /// <summary>Drawing order among see-through things: a greater number draws on top.</summary>
+    /// <summary>Drawing order among see-through things on the same sorting layer: a greater number draws on top.</summary>
     public int sortingOrder;
+
+    /// <summary>
+    /// The sorting layer: see-through things on a later layer (in the order the game declares
+    /// them) draw over those on an earlier one, whatever their distance or order.
+    /// </summary>
+    [SortingLayerName]
+    public string sortingLayerName
+    {
+        get => sortingLayer;
+        set
+        {
+            sortingLayer = value ?? throw new ArgumentNullException(nameof(value));
+            sortingLayerPlace = -1;
+        }
+    }
+
+    private string sortingLayer = TagsAndLayers.DefaultSortingLayer;
+    private int sortingLayerPlace = -1;
+    private int sortingLayersVersion;
+
+    /// <summary>The sorting layer's place in the drawing order, looked up once per name and declaration.</summary>
+    internal int SortingLayerPlace
+    {
+        get
+        {
+            TagsAndLayers names = gameObject.Runtime.TagsAndLayers;
+            if (sortingLayerPlace >= 0 && sortingLayersVersion == names.SortingLayersVersion) return sortingLayerPlace;
+            sortingLayersVersion = names.SortingLayersVersion;
+            sortingLayerPlace = names.SortingLayerOrder(sortingLayer);
+            if (sortingLayerPlace < 0) throw new InvalidOperationException($"The renderer on '{name}' is on the sorting layer '{sortingLayer}', which the game never declared.");
+            return sortingLayerPlace;
+        }
+    }
 
     public bool castShadows = true;
     public bool receiveShadows = true;

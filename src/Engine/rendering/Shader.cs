@@ -20,6 +20,8 @@ public sealed class Shader
         new("Sprites/Default", ShaderKind.Unlit, BlendMode.Alpha, TransparentQueue, cullsBackFaces: false),
         new("LightDistance", ShaderKind.LightDistance, BlendMode.Opaque, GeometryQueue, cullsBackFaces: false, passCount: 5,
             floatProperties: ["_MinLuminance", "_ShadowOffset"]),
+        new("LightBeam", ShaderKind.LightBeam, BlendMode.Additive, TransparentQueue, cullsBackFaces: false,
+            floatProperties: ["_Reach", "_SoftEnd", "_HalfAngle", "_SoftSide", "_CentreHeight", "_RayHeight"]),
     ];
 
     private Shader(string name, ShaderKind kind, BlendMode blend, int renderQueue, bool cullsBackFaces, int passCount = 1, string[]? floatProperties = null)

@@ -6,24 +6,30 @@ namespace Nightward.Lighting;
 /// The lit wedge in front of a light: 140 rays across 70 degrees against the level, and a fan of
 /// triangles from a centre above the light out to where each ray met a wall. Rays that meet nothing
 /// are left out, so the fan closes over the gap. The wedge is the light it belongs to made
-/// visible: it is drawn only while that light shines, so a light that stutters or dies takes its
-/// wedge with it.
+/// visible: it is drawn only while that light shines, and as bright as the light is against its
+/// full intensity, so a light that drops, stutters or dies takes its wedge with it. With the
+/// light-beam shader the wedge reads as the light thrown on the floor; the fan hands the shader
+/// its shape (the centre's and the rays' heights, the half angle).
 /// </summary>
 public sealed class LightFan : Component
 {
     private const int RayCount = 140;
     private const float FirstAngle = -35f;
     private const float LastAngleLimit = 35f;
+    private const float RayHeight = 2.5f;
     private static readonly Vector3 FanCentre = new(0f, 3f, 0f);
 
     /// <summary>The kept hits of this frame, from the -35 degree ray to the +34.5 degree ray.</summary>
     public List<LightRayHit> hits = new(RayCount);
+    /// <summary>The fan's own copy of the scene's material, made at the start; its colour follows the light.</summary>
     public Material? lightMaterial;
     /// <summary>The light the wedge shows; when empty, the first light on the fan's parent or below it (the player's).</summary>
     public Light? source;
     public Mesh? lightMesh;
     /// <summary>Degrees between rays; every ray pass sets it back to 0.5.</summary>
     public float detail;
+    /// <summary>The light's intensity at which the wedge has the material's own brightness (the player light's usual 1.5).</summary>
+    public float fullIntensity = 1.5f;
 
     // The hit records are kept and reused, so a frame makes no garbage.
     private readonly LightRayHit[] records = new LightRayHit[RayCount];
@@ -32,6 +38,7 @@ public sealed class LightFan : Component
     private readonly int[] triangles = new int[RayCount * 3];
     private MeshRenderer? meshRenderer;
     private int stageMask;
+    private Color tint = Color.white;
 
     protected override void Awake()
     {
@@ -43,6 +50,15 @@ public sealed class LightFan : Component
         stageMask = GameLayers.StageMask;
         MeshFilter filter = gameObject.AddComponent<MeshFilter>();
         meshRenderer = gameObject.AddComponent<MeshRenderer>();
+        if (lightMaterial != null)
+        {
+            // Its own copy, so the brightness set every frame stays with this fan.
+            tint = lightMaterial.color;
+            lightMaterial = new Material(lightMaterial) { name = lightMaterial.name + " (fan)" };
+            lightMaterial.SetFloat("_CentreHeight", FanCentre.Y);
+            lightMaterial.SetFloat("_RayHeight", RayHeight);
+            lightMaterial.SetFloat("_HalfAngle", -FirstAngle);
+        }
         meshRenderer.sharedMaterial = lightMaterial;
         meshRenderer.castShadows = false;
         meshRenderer.receiveShadows = false;
@@ -58,7 +74,7 @@ public sealed class LightFan : Component
         detail = 0.5f;
         Transform placement = transform;
         Vector3 forward = placement.forward;
-        Vector3 origin = placement.position + 2.5f * placement.up;
+        Vector3 origin = placement.position + RayHeight * placement.up;
         int used = 0;
         for (float angle = FirstAngle; angle < LastAngleLimit; angle += detail)
         {
@@ -92,6 +108,13 @@ public sealed class LightFan : Component
         mesh.SetUVs(textureCoordinates.AsSpan(0, count + 1));
         mesh.SetTriangles(triangles.AsSpan(0, count * 3));
         meshRenderer!.sharedMaterial = lightMaterial;
-        meshRenderer.enabled = source == null || source.intensity > 0f;
+        bool shines = source == null || (source.isActiveAndEnabled && source.intensity > 0f);
+        meshRenderer.enabled = shines;
+        if (lightMaterial != null && source != null)
+        {
+            Color colour = tint * source.color;
+            colour.a = tint.a * Math.Clamp(source.intensity / fullIntensity, 0f, 2f);
+            lightMaterial.color = colour;
+        }
     }
 }

@@ -69,6 +69,7 @@ public sealed class ContentFaultTests : IDisposable
         { """{ "type": "Settings", "pace": { "walk": 1, "run": 2, "fly": 3 } }""", "Settings.pace", "'fly' is no slot here; the slots are \"walk\", \"run\", \"3\"" },
         { """{ "type": "Settings", "pace": { "walk": 1, "3": 3 } }""", "Settings.pace", "the slot 'run' is missing" },
         { """{ "type": "Settings", "pace": [1, 2] }""", "Settings.pace", "expected an object of named slots" },
+        { """{ "type": "SpriteRenderer", "sortingLayerName": "Front" }""", "SpriteRenderer.sortingLayerName", "no sorting layer named 'Front'" },
     };
 
     [Theory]

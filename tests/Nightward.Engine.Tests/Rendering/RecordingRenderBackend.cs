@@ -17,6 +17,7 @@ internal sealed class RecordingRenderBackend : IRenderBackend
     public void RenderCamera(CameraFrame frame)
     {
         OnCamera?.Invoke(frame);
+        if (frame.Target != null) Touch(frame.Target);
         Cameras.Add(new CameraDraw(
             frame.Camera.name,
             frame.Opaque.Select(Name).ToArray(),

@@ -207,7 +207,7 @@ public sealed class RenderVisitTests : IDisposable
     }
 
     [Fact]
-    public void See_through_things_draw_farthest_first_unless_their_sorting_order_says_otherwise()
+    public void See_through_things_draw_farthest_first_unless_their_sorting_layer_or_order_says_otherwise()
     {
         AddCamera("Main", new Vector3(0, 14, 0), Down);
         var sprite = Sprite.Create(new Texture2D(4, 4), 4f);
@@ -220,16 +220,24 @@ public sealed class RenderVisitTests : IDisposable
             renderer.sprite = sprite;
             return renderer;
         }
-        Print("High", 2f);
-        Print("Floor", 0f);
+        SpriteRenderer high = Print("High", 2f);
+        SpriteRenderer floor = Print("Floor", 0f);
         SpriteRenderer marker = Print("Marker", 1f);
 
         game.Runtime.Rendering.RenderFrame();
         marker.sortingOrder = 5;
         game.Runtime.Rendering.RenderFrame();
+        // Sorting layers come before the order and the distance: the floor on the last layer draws
+        // over everything, the high one on the first under everything, order 5 or not.
+        game.Runtime.TagsAndLayers.DeclareSortingLayers("Under", "Default", "Over");
+        floor.sortingLayerName = "Over";
+        high.sortingLayerName = "Under";
+        high.sortingOrder = 9;
+        game.Runtime.Rendering.RenderFrame();
 
         Assert.Equal(new[] { "Floor", "Marker", "High" }, backend.Cameras[0].Transparent);
         Assert.Equal(new[] { "Floor", "High", "Marker" }, backend.Cameras[1].Transparent);
+        Assert.Equal(new[] { "High", "Marker", "Floor" }, backend.Cameras[2].Transparent);
     }
 
     [Fact]

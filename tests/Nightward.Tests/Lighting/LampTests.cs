@@ -169,9 +169,10 @@ public sealed class LampTests
         Light playerLight = null!;
         world.Load(() =>
         {
-            // The swap button works on a light on the player's own object.
-            GameObject player = SceneParts.Body("Player", Vector3.Zero, GameTags.Player);
-            playerLight = player.AddComponent<Light>();
+            // The player as every stage has it: its light on the child "Player Light".
+            world.Furniture();
+            GameObject player = world.PlacePlayer(Vector3.Zero);
+            playerLight = player.transform.Find("Player Light")!.gameObject.GetComponent<Light>()!;
             playerLight.enabled = false;
             replacement = new GameObject("Replacement") { tag = GameTags.NewLight };
             replacement.AddComponent<Light>();

@@ -118,32 +118,49 @@ public sealed class LightFanTests
         Assert.All(turned.hits, record => Assert.InRange(turned.transform.TransformPoint(record.position).X, 5.49f, 6.5f));
     }
 
+    /// <summary>
+    /// The stage's fan under the real player: the wedge is as bright as the player light against
+    /// its full 1.5, tinted by the light, on the fan's own copy of the material, and not drawn
+    /// while the light is dark or switched off.
+    /// </summary>
     [Theory]
-    [InlineData(1.5f, true)]
-    [InlineData(0f, false)]
-    public void The_wedge_is_drawn_only_while_the_light_it_belongs_to_shines(float intensity, bool drawn)
+    [InlineData(1.5f, true, 1f, true)]
+    [InlineData(0.5f, true, 1f / 3f, true)]
+    [InlineData(2.25f, true, 1.5f, true)]
+    [InlineData(0f, true, 0f, false)]
+    [InlineData(1.5f, false, 1f, false)]
+    public void The_wedge_shines_as_bright_as_the_player_light_and_only_while_it_shines(float intensity, bool switchedOn, float brightness, bool drawn)
     {
         using var world = new GameHarness();
         Light light = null!;
         LightFan fan = null!;
+        Material content = null!;
         world.Load(() =>
         {
-            // The fan hangs under its owner, as under the player, beside the owner's light.
-            var owner = new GameObject("Owner");
-            var lamp = new GameObject("Lamp");
-            lamp.transform.SetParent(owner.transform, worldPositionStays: false);
-            light = lamp.AddComponent<Light>();
-            light.intensity = 1.5f;
-            fan = Fan(Vector3.Zero, Quaternion.Identity);
-            fan.transform.SetParent(owner.transform, worldPositionStays: false);
+            world.Furniture();
+            GameObject player = world.PlacePlayer(Vector3.Zero);
+            light = player.transform.Find("Player Light")!.gameObject.GetComponent<Light>()!;
+            var fanObject = new GameObject("Light Fan");
+            fanObject.transform.SetParent(player.transform, worldPositionStays: false);
+            fanObject.transform.localPosition = new Vector3(0f, -2.45f, 0f);
+            fan = fanObject.AddComponent<LightFan>();
+            fan.lightMaterial = content = world.Library.Assets.Find<Material>("LightFan")!;
         });
         world.Frames(2);
-        MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
-        Assert.True(renderer.enabled);
-
+        Color tint = content.color;
         light.intensity = intensity;
+        light.color = new Color(1f, 0.5f, 0.25f);
+        light.enabled = switchedOn;
         world.Frames(1);
 
+        MeshRenderer renderer = fan.GetComponent<MeshRenderer>()!;
         Assert.Equal(drawn, renderer.enabled);
+        Assert.NotSame(content, fan.lightMaterial);
+        Assert.Same(fan.lightMaterial, renderer.sharedMaterial);
+        Assert.Equal(tint, content.color);
+        Assert.Equal("LightBeam", fan.lightMaterial!.shader.name);
+        Color shown = fan.lightMaterial.color;
+        Assert.Equal(tint.a * brightness, shown.a, 1e-5f);
+        Assert.Equal((tint.r, tint.g * 0.5f, tint.b * 0.25f), (shown.r, shown.g, shown.b));
     }
 }

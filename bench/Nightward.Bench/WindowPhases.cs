@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Nightward.Engine;
+using Nightward.Engine.Raylib;
+
+namespace Nightward.Bench;
+
+/// <summary>
+/// Times one window run in phases that take turns (so a machine busy with other work slows them
+/// alike): each phase changes the scene, a few frames settle, then each frame's wall-clock time
+/// is noted for that phase.
+/// </summary>
+internal sealed class WindowPhases : Component
+{
+    private const int StartUpFrames = 90;
+    private const int FramesPerPhase = 50;
+    private const int WarmUpFrames = 8;
+    private const int Rounds = 8;
+
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private double previous;
+    private int frame;
+    private int applied = -1;
+
+    public (string label, Action apply)[] phases = [];
+    public List<double>[] times = [];
+
+    public static int FramesNeeded(int phaseCount) => StartUpFrames + FramesPerPhase * phaseCount * Rounds + 1;
+
+    private int PhaseOf(int at) => Math.Max(0, at - StartUpFrames) / FramesPerPhase % phases.Length;
+
+    protected override void LateUpdate()
+    {
+        double now = watch.Elapsed.TotalMilliseconds;
+        if (frame >= StartUpFrames && (frame - StartUpFrames) % FramesPerPhase >= WarmUpFrames) times[PhaseOf(frame)].Add(now - previous);
+        previous = now;
+        frame++;
+        int next = PhaseOf(frame);
+        // The scene is loaded and settled by the end of the start-up frames.
+        if (frame >= StartUpFrames && next != applied)
+        {
+            applied = next;
+            phases[next].apply();
+        }
+    }
+
+    /// <summary>
+    /// Runs the window with <paramref name="build"/> setting up the scene and the phases; prints each
+    /// phase's times; their medians in ms (a machine shared with other work makes means jumpy).
+    /// </summary>
+    public static double[]? Run(string title, int phaseCount, Func<Runtime, (string label, Action apply)[]> build)
+    {
+        string? problem = DesktopHost.DisplayProblem();
+        if (problem != null)
+        {
+            Console.WriteLine($"{title}: skipped. {problem}");
+            return null;
+        }
+        var runtime = GameSetup.CreateRuntime(seed: 3, dataFolder: Directory.CreateTempSubdirectory("nightward-bench-").FullName);
+        WindowPhases? clock = null;
+        (string label, Action apply)[]? phases = null;
+        var host = new DesktopHost(runtime, new DesktopOptions { Frames = FramesNeeded(phaseCount), Timed = true, Title = title });
+        int exit = host.Run(started =>
+        {
+            phases = build(started);
+            if (phases.Length != phaseCount) throw new InvalidOperationException($"{title}: {phases.Length} phases, not {phaseCount}.");
+            var holder = new GameObject("Bench Phases");
+            GameObject.DontDestroyOnLoad(holder);
+            clock = holder.AddComponent<WindowPhases>();
+            clock.phases = phases;
+            clock.times = phases.Select(_ => new List<double>()).ToArray();
+        });
+        Runtime.ClearCurrent();
+        if (exit != 0) throw new InvalidOperationException($"The benchmark window stopped with code {exit}.");
+        var medians = new double[phases!.Length];
+        for (int phase = 0; phase < phases.Length; phase++)
+        {
+            List<double> times = clock!.times[phase];
+            var sorted = times.Order().ToList();
+            medians[phase] = sorted[sorted.Count / 2];
+            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames");
+        }
+        Console.WriteLine($"  (machine load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} processors)");
+        return medians;
+    }
+}
