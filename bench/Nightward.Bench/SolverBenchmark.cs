@@ -4,7 +4,8 @@ using Nightward.Solver;
 namespace Nightward.Bench;
 
 /// <summary>
-/// The stage solver: one played candidate of a 60-second stage (goal: under 0.15 s), then a solve
+/// The stage solver: one played candidate of a 60-second stage (goal: under 0.15 s), as many played
+/// side by side as the solver plays them (goal: 8 a second of machine time), then a solve
 /// of each of stages 1 to 3 from nothing (goal: each within 120 s of machine time), with its
 /// attempts, frames and processor time a candidate.
 /// </summary>
@@ -33,6 +34,12 @@ public static class SolverBenchmark
             Console.WriteLine(
                 $"{"solver: one candidate, 60 s of stage 1",-48} {median,10:0.000} s   (median of 15, {median * 1e6 / frames:0.0} µs a frame, " +
                 $"fastest {seconds[0]:0.000} s, {allocated / 1e6:0.0} MB allocated)");
+            // As the solver plays them: side by side, one a core, each in its own runtime and save folder.
+            int workers = new SolverSettings().Workers, count = 4 * workers;
+            var side = Stopwatch.StartNew();
+            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = workers },
+                index => TrialRun.Play(entry, [], stop, Path.Combine(dataFolder, "worker-" + Environment.CurrentManagedThreadId)));
+            Console.WriteLine($"{$"solver: {count} candidates side by side",-48} {count / side.Elapsed.TotalSeconds,10:0.0} a second of machine time (goal: 8; {workers} workers on a shared machine)");
         }
         finally
         {

@@ -89,7 +89,7 @@ public static class ZombiesBenchmark
     }
 
     /// <summary>Catches happen; the stage goes on, and a zombie that caught goes back to its rounds.</summary>
-    private sealed class KeepPlaying(Flow.GameController controller, List<ZombieBehaviour> zombies)
+    internal sealed class KeepPlaying(Flow.GameController controller, List<ZombieBehaviour> zombies)
     {
         public void Step()
         {
@@ -161,7 +161,7 @@ public static class ZombiesBenchmark
         return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();
     }
 
-    private static void Wall(Vector3 centre, Vector3 size)
+    internal static void Wall(Vector3 centre, Vector3 size)
     {
         var wall = new GameObject("Wall") { layer = GameLayers.Stage };
         wall.transform.position = centre;
@@ -170,9 +170,9 @@ public static class ZombiesBenchmark
     }
 
     /// <summary>Walks the player round a square, so sight, hearing and chases keep changing.</summary>
-    private sealed class PlayerLoop(GameObject player)
+    internal sealed class PlayerLoop(GameObject player, float reach = 11f)
     {
-        private static readonly Vector3[] Corners = [new(-11f, 0f, -11f), new(11f, 0f, -11f), new(11f, 0f, 11f), new(-11f, 0f, 11f)];
+        private readonly Vector3[] Corners = [new(-reach, 0f, -reach), new(reach, 0f, -reach), new(reach, 0f, reach), new(-reach, 0f, reach)];
         private readonly Rigidbody body = player.GetComponent<Rigidbody>()!;
         private readonly PlayerSteering steering = player.GetComponent<PlayerSteering>()!;
         private int corner;

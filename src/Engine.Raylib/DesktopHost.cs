@@ -30,6 +30,9 @@ public sealed class DesktopHost
     /// <summary>The frame times of a timed run.</summary>
     public FrameTimes Times { get; } = new();
 
+    /// <summary>From the start of the process to the end of the first frame drawn.</summary>
+    public TimeSpan FirstFrameAfterLaunch { get; private set; }
+
     /// <summary>Draw calls of the last frame (meshes drawn by the cameras, without the shadow pass).</summary>
     public int LastFrameDrawCalls { get; private set; }
 
@@ -126,11 +129,13 @@ public sealed class DesktopHost
             runtime.EndFrame();
 
             double now = watch.Elapsed.TotalMilliseconds;
+            if (frame == 1) FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);
             previous = now;
             if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;
         }
         if (options.Timed && Times.Count > 0) Console.WriteLine($"Frame times at {GetRenderWidth()}×{GetRenderHeight()}, quality {runtime.RenderSettings.QualityLevel}: {Times}");
+        if (options.Timed) Console.WriteLine($"First frame {FirstFrameAfterLaunch.TotalMilliseconds:0} ms after launch");
         return 0;
     }
 

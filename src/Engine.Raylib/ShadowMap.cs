@@ -9,8 +9,8 @@ using EngineLight = Nightward.Engine.Rendering.Light;
 namespace Nightward.Engine.Raylib;
 
 /// <summary>
-/// Depths seen from the shadowed spot light, drawn once a frame into a depth-only target. The lit
-/// shader compares each pixel's distance from the light with what the light saw.
+/// Depths seen from the shadowed spot light, drawn into a depth-only target when the light or a
+/// caster has moved. The lit shader compares each pixel's distance from the light with what the light saw.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -19,6 +19,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D target;
     private int renderedFrame = -1;
     private EngineLight? renderedLight;
+    private bool drawnOnce;
+    private Matrix4x4 drawnView, drawnProjection;
+    private readonly List<(Mesh? mesh, int version, Matrix4x4 world)> drawnCasters = new();
 
     public ShadowMap()
     {
@@ -43,7 +46,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     public float Near { get; private set; }
     public float Far { get; private set; }
 
-    /// <summary>Draws the casters' depths from the light, unless this frame already has them.</summary>
+    /// <summary>Draws the casters' depths from the light, unless the map already holds them: drawn
+    /// this frame, or drawn before from the same place of the light and of every caster.</summary>
     public void Render(EngineLight light, List<DrawItem> casters, int frame, Func<Mesh, GpuMesh> upload, ShaderProgram depthProgram)
     {
         if (frame == renderedFrame && light == renderedLight) return;
@@ -51,6 +55,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         renderedLight = light;
         Matrix4x4 view = RightHandedFrame.View(light.transform.position, light.transform.rotation);
         Matrix4x4 projection = RightHandedFrame.SpotShadowProjection(light);
+        if (SameAsDrawn(view, projection, casters)) return;
         Near = RightHandedFrame.SpotShadowNear(light);
         Far = light.range;
         ViewProjection = view * projection;
@@ -75,6 +80,25 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableColorBlend();
         EndMode3D();
         EndTextureMode();
+    }
+
+    /// <summary>True when the light looks from where it looked and every caster stands as it stood; remembers this view and these casters.</summary>
+    private bool SameAsDrawn(in Matrix4x4 view, in Matrix4x4 projection, List<DrawItem> casters)
+    {
+        bool same = drawnOnce && view == drawnView && projection == drawnProjection && casters.Count == drawnCasters.Count;
+        for (int index = 0; same && index < casters.Count; index++)
+        {
+            DrawItem caster = casters[index];
+            var (mesh, version, world) = drawnCasters[index];
+            same = caster.Mesh == mesh && (mesh == null || mesh.version == version) && caster.LocalToWorld == world;
+        }
+        if (same) return true;
+        drawnOnce = true;
+        drawnView = view;
+        drawnProjection = projection;
+        drawnCasters.Clear();
+        foreach (DrawItem caster in casters) drawnCasters.Add((caster.Mesh, caster.Mesh?.version ?? 0, caster.LocalToWorld));
+        return false;
     }
 
     public void Dispose()

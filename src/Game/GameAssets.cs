@@ -13,6 +13,7 @@ public static class GameAssets
     public static void Register(AssetRegistry assets, IReadOnlyList<string> contentFolders)
     {
         string ownFolder = contentFolders[0];
+        GameSounds.Prepare(contentFolders);
         assets.RegisterProvider(name => GameSounds.Clip(contentFolders, name));
         RegisterFonts(assets, Path.Combine(ownFolder, "fonts"));
 

@@ -6,19 +6,61 @@ using Nightward.Engine.Content;
 namespace Nightward;
 
 /// <summary>
-/// The game's sounds, rendered by our synthesiser from content/sounds/sounds.json the first time
-/// a scene asks for one. An extra content folder's sounds/sounds.json adds sounds and replaces
-/// those of the same name. Rendered samples are shared by every game in the process.
+/// The game's sounds, rendered by our synthesiser from content/sounds/sounds.json. An extra
+/// content folder's sounds/sounds.json adds sounds and replaces those of the same name. As a game
+/// is set up, every sound starts rendering on worker threads (or is read from the cache folder,
+/// where earlier runs left it), so loading a scene never synthesises: a clip that is played before
+/// its samples are ready waits for that one sound. Rendered samples are shared by every game in the process.
 /// </summary>
 public static class GameSounds
 {
-    private static readonly ConcurrentDictionary<string, Lazy<SoundLibrary>> libraries = new();
-    private static readonly ConcurrentDictionary<(string files, string name), Lazy<AudioClip>> clips = new();
+    private sealed record SoundSet(SoundLibrary Library, Dictionary<string, AudioClip> Clips);
+
+    private static readonly ConcurrentDictionary<string, Lazy<SoundSet>> sets = new();
+    private static readonly object cacheLock = new();
+    private static SoundCache? cache;
+
+    /// <summary>Where rendered sounds are kept between runs (the game's cache folder); tests point it
+    /// at a folder of their own. Null keeps them in memory only.</summary>
+    public static string? CacheFolder { get; set; } = SoundCache.DefaultFolder();
 
     public static string LibraryFile(string contentFolder) => Path.Combine(contentFolder, "sounds", "sounds.json");
 
+    /// <summary>Starts making every sound of these content folders on worker threads; a faulty sound
+    /// file is left for the first scene that asks for a sound to report.</summary>
+    public static void Prepare(IReadOnlyList<string> contentFolders)
+    {
+        (string key, var files) = FilesOf(contentFolders);
+        if (sets.ContainsKey(key)) return;
+        Lazy<SoundSet> set = SetOf(key, files);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            if (Quietly(() => set.Value) is not { } made) return;
+            foreach (AudioClip clip in made.Clips.Values) ThreadPool.UnsafeQueueUserWorkItem(_ => Quietly(() => clip.Samples), null);
+        }, null);
+    }
+
+    /// <summary>A fault on a worker is kept by the lazy value it broke, and thrown again to the game when it asks.</summary>
+    private static T? Quietly<T>(Func<T> make) where T : class
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The clip named <paramref name="name"/>, or null when no sound file has such a sound.</summary>
     public static AudioClip? Clip(IReadOnlyList<string> contentFolders, string name)
+    {
+        (string key, var files) = FilesOf(contentFolders);
+        return SetOf(key, files).Value.Clips.GetValueOrDefault(name);
+    }
+
+    private static (string key, List<(string path, string label)> files) FilesOf(IReadOnlyList<string> contentFolders)
     {
         // The game's own file must be there; an extra folder may have none.
         var files = new List<(string path, string label)>();
@@ -27,10 +69,29 @@ public static class GameSounds
             string file = LibraryFile(contentFolders[index]);
             if (index == 0 || File.Exists(file)) files.Add((file, index == 0 ? file : ContentLibrary.NameOf(contentFolders, file)));
         }
-        string key = string.Join('\n', files.Select(file => file.path));
-        SoundLibrary library = libraries.GetOrAdd(key, _ => new Lazy<SoundLibrary>(() => SoundLibrary.Load(files))).Value;
-        if (!library.Contains(name)) return null;
-        return clips.GetOrAdd((key, name), entry => new Lazy<AudioClip>(() =>
-            new AudioClip(entry.name, library.Render(entry.name), library.Recipe(entry.name).SampleRate))).Value;
+        return (string.Join('\n', files.Select(file => file.path)), files);
+    }
+
+    private static Lazy<SoundSet> SetOf(string key, List<(string path, string label)> files) =>
+        sets.GetOrAdd(key, _ => new Lazy<SoundSet>(() =>
+        {
+            SoundLibrary library = SoundLibrary.Load(files);
+            SoundCache shared = Cache();
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+            foreach (string name in library.Names)
+            {
+                SoundRecipe recipe = library.Recipe(name);
+                clips[name] = new AudioClip(name, shared.Samples(recipe), recipe.SampleRate);
+            }
+            return new SoundSet(library, clips);
+        }));
+
+    private static SoundCache Cache()
+    {
+        lock (cacheLock)
+        {
+            if (cache == null || cache.Folder != CacheFolder) cache = new SoundCache(CacheFolder);
+            return cache;
+        }
     }
 }

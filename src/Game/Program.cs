@@ -12,7 +12,7 @@ try
     if (arguments.Solve || arguments.SolveAll) return Nightward.Solver.SolverCommand.Run(arguments);
     if (!arguments.Headless) return RunDesktop(arguments);
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     var host = new HeadlessHost(runtime, new HeadlessOptions
     {
         Seconds = arguments.Seconds,
@@ -57,7 +57,7 @@ catch (Exception error)
 static int DrawPlan(GameArguments arguments)
 {
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     GameSetup.Start(runtime, arguments);
     Nightward.Plan.PlanPicture picture = Nightward.Plan.PlanPicture.Draw(runtime);
     Nightward.Plan.PngWriter.Write(arguments.PlanFile!, picture.Image);
@@ -75,7 +75,7 @@ static int RunDesktop(GameArguments arguments)
         return DesktopHost.NoDisplayExitCode;
     }
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
-    runtime.Log.Written += (level, text) => Console.Error.WriteLine($"[{level}] {text}");
+    runtime.Log.Written += ConsoleLog.Write;
     DesktopLog.Start(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
@@ -96,5 +96,10 @@ static int RunDesktop(GameArguments arguments)
         WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
         Icon = GameWindow.Icon(),
     });
-    return host.Run(started => GameSetup.Start(started, arguments));
+    // The warm-up begins once the first scene is loaded, so it does not hold up the first frame.
+    return host.Run(started =>
+    {
+        GameSetup.Start(started, arguments);
+        CodeWarmUp.Start();
+    });
 }

@@ -215,7 +215,7 @@ internal sealed class SceneSoak
         return 0;
     }
 
-    private void Count(LogLevel level, string text)
+    private void Count(LogLevel level, ReadOnlySpan<char> text)
     {
         if (level == LogLevel.Info) return;
         if (level == LogLevel.Warning) warnings++;

@@ -108,7 +108,10 @@ public sealed class Animator : Component
         current = chosen;
         stateTime = 0f;
         blend = force ? 1f : 0f;
-        eventsFired = new bool[chosen?.events.Count ?? 0];
+        // One array for every state, so a change of state makes no garbage.
+        int events = chosen?.events.Count ?? 0;
+        if (eventsFired.Length < events) eventsFired = new bool[events];
+        else Array.Clear(eventsFired);
     }
 
     private void FireEvents()

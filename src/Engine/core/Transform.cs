@@ -83,11 +83,40 @@ public sealed class Transform
     {
         get
         {
+            // Most objects stand still: the last matrix stands while the placement it came from,
+            // and the parent's matrix, are what they were.
+            Matrix4x4 parentWorld = default;
+            int parentVersion = 0;
+            if (parent != null)
+            {
+                parentWorld = parent.localToWorldMatrix;
+                parentVersion = parent.worldVersion;
+            }
+            if (worldKnown && localPosition == worldFromPosition && localRotation == worldFromRotation && localScale == worldFromScale
+                && parent == worldFromParent && parentVersion == worldFromParentVersion)
+                return world;
             Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
                 * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? local : local * parent.localToWorldMatrix;
+            world = parent == null ? local : local * parentWorld;
+            worldKnown = true;
+            worldFromPosition = localPosition;
+            worldFromRotation = localRotation;
+            worldFromScale = localScale;
+            worldFromParent = parent;
+            worldFromParentVersion = parentVersion;
+            worldVersion++;
+            return world;
         }
     }
+
+    private Matrix4x4 world;
+    private bool worldKnown;
+    private Vector3 worldFromPosition, worldFromScale;
+    private Quaternion worldFromRotation;
+    private Transform? worldFromParent;
+    private int worldFromParentVersion;
+    /// <summary>Counts the changes of <see cref="world"/>, so the children know when theirs is out of date.</summary>
+    private int worldVersion;
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

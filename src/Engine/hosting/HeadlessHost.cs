@@ -42,7 +42,7 @@ public sealed class HeadlessHost
         TraceWriter? trace = options.TraceFile == null ? null : TraceWriter.ToFile(options.TraceFile);
         void OnScene(Scene scene, LoadSceneMode mode) => trace!.Scene(runtime, scene.name, mode);
         void OnSound(SoundRecord sound) => trace!.Sound(runtime, sound);
-        void OnLog(LogLevel level, string text) => trace!.LogLine(runtime, level, text);
+        void OnLog(LogLevel level, ReadOnlySpan<char> text) => trace!.LogLine(runtime, level, text);
         if (trace != null)
         {
             runtime.Scenes.SceneLoaded += OnScene;

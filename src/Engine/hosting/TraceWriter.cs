@@ -56,7 +56,7 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
-    public void LogLine(Runtime runtime, LogLevel level, string text)
+    public void LogLine(Runtime runtime, LogLevel level, ReadOnlySpan<char> text)
     {
         StringBuilder builder = Begin(runtime, "log");
         builder.Append(", \"level\": ");
@@ -79,7 +79,7 @@ public sealed class TraceWriter : IDisposable
         return rounded.ToString("0.######", CultureInfo.InvariantCulture);
     }
 
-    public static void AppendString(StringBuilder builder, string text)
+    public static void AppendString(StringBuilder builder, ReadOnlySpan<char> text)
     {
         builder.Append('"');
         foreach (char character in text)

@@ -44,7 +44,18 @@ public sealed class RenderWorld
 
     public RenderTexturePool TemporaryTextures { get; }
     public DebugLineList DebugLines { get; }
-    public StaticBatches StaticBatches { get; } = new();
+    private readonly StaticBatches staticBatches = new();
+
+    /// <summary>The static geometry merged into batches, up to date with the renderers as they stand
+    /// (headless, where nothing draws them, they are made only when asked for).</summary>
+    public StaticBatches StaticBatches
+    {
+        get
+        {
+            staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
+            return staticBatches;
+        }
+    }
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
@@ -114,12 +125,14 @@ public sealed class RenderWorld
     {
         if (nesting >= MaximumNesting)
             throw new InvalidOperationException($"Cameras render each other more than {MaximumNesting} deep (does '{camera.name}' draw the object that renders it?).");
-        StaticBatches.Refresh(renderers, runtime.Clock.FrameCount);
+        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks.
+        bool drawn = Backend is not NullRenderBackend;
+        if (drawn) staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;
         try
         {
-            Prepare(frame, camera);
+            Prepare(frame, camera, drawn);
             Backend.RenderCamera(frame);
         }
         finally
@@ -129,7 +142,7 @@ public sealed class RenderWorld
         }
     }
 
-    private void Prepare(CameraFrame frame, Camera camera)
+    private void Prepare(CameraFrame frame, Camera camera, bool drawn)
     {
         frame.Clear();
         int frameNumber = runtime.Clock.FrameCount;
@@ -150,6 +163,15 @@ public sealed class RenderWorld
 
         var volume = new ViewVolume(camera);
         int mask = camera.cullingMask;
+        // Room for everything at once, so a frame that sees more than the last makes no garbage.
+        frame.Visible.EnsureCapacity(renderers.Count);
+        if (drawn)
+        {
+            int most = renderers.Count + staticBatches.BatchList.Count;
+            frame.Opaque.EnsureCapacity(most);
+            frame.Transparent.EnsureCapacity(most);
+            frame.ShadowCasters.EnsureCapacity(most);
+        }
 
         // What the camera sees.
         for (int index = 0; index < renderers.Count; index++)
@@ -174,9 +196,10 @@ public sealed class RenderWorld
             Renderer renderer = frame.Visible[index];
             if (!renderer.isActiveAndEnabled) continue;
             renderer.lastDrawnFrame = frameNumber;
-            AddDraws(frame, renderer);
+            if (drawn) AddDraws(frame, renderer);
         }
-        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        if (!drawn) return;
+        List<StaticBatches.Batch> batches = staticBatches.BatchList;
         for (int index = 0; index < batches.Count; index++)
         {
             StaticBatches.Batch batch = batches[index];
@@ -301,7 +324,7 @@ public sealed class RenderWorld
     {
         Vector3 origin = light.transform.position;
         float reach = light.range;
-        List<StaticBatches.Batch> batches = StaticBatches.BatchList;
+        List<StaticBatches.Batch> batches = staticBatches.BatchList;
         for (int index = 0; index < batches.Count; index++)
         {
             if (batches[index].CastShadows) frame.ShadowCasters.Add(BatchDraw(batches[index], origin));

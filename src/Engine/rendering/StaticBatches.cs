@@ -12,6 +12,8 @@ public sealed class StaticBatches
     public const int MaximumVertices = 65535;
 
     private readonly List<Member> members = new();
+    /// <summary>The same members by renderer: a level has hundreds, looked up every frame.</summary>
+    private readonly Dictionary<MeshRenderer, Member> memberOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
     private int refreshedFrame = -1;
     private bool dirty;
@@ -54,10 +56,11 @@ public sealed class StaticBatches
         {
             if (renderers[index] is not MeshRenderer { isStatic: true } renderer) continue;
             if (!CanBatch(renderer)) continue;
-            Member? member = Find(renderer);
-            if (member == null)
+            if (!memberOf.TryGetValue(renderer, out Member? member))
             {
-                members.Add(new Member { Renderer = renderer, Seen = true });
+                member = new Member { Renderer = renderer, Seen = true };
+                members.Add(member);
+                memberOf.Add(renderer, member);
                 dirty = true;
                 continue;
             }
@@ -68,6 +71,7 @@ public sealed class StaticBatches
         {
             if (members[index].Seen) continue;
             members[index].Renderer.InBatch = false;
+            memberOf.Remove(members[index].Renderer);
             members.RemoveAt(index);
             dirty = true;
         }
@@ -80,15 +84,6 @@ public sealed class StaticBatches
         if (mesh == null || mesh.indexCount == 0 || mesh.vertexCount > MaximumVertices || mesh.HasColors) return false;
         ReadOnlySpan<Material?> slots = renderer.MaterialSlots;
         return slots.Length == 1 && slots[0] != null && !slots[0]!.IsTransparent;
-    }
-
-    private Member? Find(MeshRenderer renderer)
-    {
-        foreach (Member member in members)
-        {
-            if (member.Renderer == renderer) return member;
-        }
-        return null;
     }
 
     private static bool Changed(Member member)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Nightward.Engine.UI;
 
 namespace Nightward.Flow;
@@ -18,6 +17,7 @@ public sealed class StageClock : Component
     protected override void Start()
     {
         elapsed = 0f;
+        ClockTexts.Prepare(10);
         clock = GetComponent<Text>() ?? throw new InvalidOperationException($"{this}: the clock needs a Text on its own object.");
     }
 
@@ -29,7 +29,7 @@ public sealed class StageClock : Component
         shownSeconds = wholeSeconds;
         int minutes = (int)(elapsed / 60f);
         int seconds = (int)(elapsed % 60f);
-        shownTime = minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
+        shownTime = ClockTexts.Of(minutes, seconds);
         clock.text = shownTime;
     }
 }

@@ -22,7 +22,7 @@ public sealed class DataManagerTests : IDisposable
         Runtime runtime = GameSetup.CreateRuntime(language: language, dataFolder: folder.Path, contentFolder: contentFolder);
         runtime.Log.Written += (level, text) =>
         {
-            if (level == LogLevel.Warning) warnings.Add(text);
+            if (level == LogLevel.Warning) warnings.Add(text.ToString());
         };
         foreach (string name in new[] { "A", "B", "C" }) GameSetup.Library(runtime).CodeScenes[name] = _ => [new GameObject(name + " object")];
         return runtime;
@@ -317,7 +317,7 @@ public sealed class DataManagerTests : IDisposable
         Runtime runtime = GameSetup.CreateRuntime(dataFolder: notAFolder);
         runtime.Log.Written += (level, text) =>
         {
-            if (level == LogLevel.Warning) warnings.Add(text);
+            if (level == LogLevel.Warning) warnings.Add(text.ToString());
         };
 
         DataManager.Instance!.Save();

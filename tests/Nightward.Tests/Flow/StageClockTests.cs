@@ -46,4 +46,22 @@ public sealed class StageClockTests : IDisposable
 
         Assert.Equal("0 : 2", clock.text);
     }
+
+    [Fact]
+    public void Ticks_through_texts_made_once_and_shared_by_every_clock()
+    {
+        var second = new GameObject("Second clock");
+        Text other = second.AddComponent<Text>();
+        second.AddComponent<StageClock>();
+        var seen = new List<string>();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            runtime.Frame(QuarterSecond);
+            if (seen.Count == 0 || !ReferenceEquals(seen[^1], clock.text)) seen.Add(clock.text);
+            Assert.Same(clock.text, other.text);
+        }
+
+        Assert.Equal(76, seen.Count);
+        Assert.Equal("1 : 15", seen[^1]);
+    }
 }

@@ -7,4 +7,6 @@ public sealed class Instrument
 {
     public string Name { get; init; } = "";
     public IReadOnlyList<SoundLayer> Layers { get; init; } = [];
+    /// <summary>The instrument as its file writes it; part of the fingerprint of every sound it plays in.</summary>
+    public string Source { get; init; } = "";
 }

@@ -23,4 +23,7 @@ public sealed class SoundRecipe
     public EchoSettings? Echo { get; init; }
     public IReadOnlyList<SoundLayer> Layers { get; init; } = [];
     public IReadOnlyList<NoteSequence> Sequences { get; init; } = [];
+    /// <summary>The recipe as its file writes it, with the instruments it plays: the same fingerprint
+    /// renders the same samples, so the sound cache keys on it.</summary>
+    public string Fingerprint { get; init; } = "";
 }

@@ -88,7 +88,7 @@ internal sealed class SoundRecipeReader
         CheckFields(element, "", "layers");
         List<SoundLayer> layers = ReadList(element, "layers", (item, path) => ReadLayer(item, path, HighestFrequency, inInstrument: true));
         if (layers.Count == 0) throw Fail("layers", "an instrument needs at least one layer");
-        return new Instrument { Name = name, Layers = layers };
+        return new Instrument { Name = name, Layers = layers, Source = element.GetRawText() };
     }
 
     private SoundRecipe ReadRecipe(string name, JsonElement element)
@@ -126,8 +126,17 @@ internal sealed class SoundRecipeReader
             Echo = ReadOptional(element, "echo", ReadEcho),
             Layers = layers,
             Sequences = sequences,
+            Fingerprint = Fingerprint(element, sequences),
         };
         return recipe;
+    }
+
+    private static string Fingerprint(JsonElement element, List<NoteSequence> sequences)
+    {
+        var text = new System.Text.StringBuilder(element.GetRawText());
+        foreach (Instrument instrument in sequences.Select(sequence => sequence.Instrument).Distinct())
+            text.Append('\n').Append(instrument.Name).Append(": ").Append(instrument.Source);
+        return text.ToString();
     }
 
     private SoundLayer ReadLayer(JsonElement element, string path, float highestFrequency, bool inInstrument)

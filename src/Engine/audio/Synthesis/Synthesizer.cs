@@ -7,6 +7,10 @@ namespace Nightward.Engine.Audio.Synthesis;
 /// <summary>Turns a recipe into mono samples from -1 to 1 at the recipe's sample rate.</summary>
 public static class Synthesizer
 {
+    /// <summary>Raise it with any change here that changes the samples a recipe renders: the sound
+    /// cache then makes every sound again instead of playing the older renders.</summary>
+    public const int Version = 1;
+
     public static float[] Render(SoundRecipe recipe)
     {
         float seconds = recipe.Length ?? NaturalLength(recipe);
