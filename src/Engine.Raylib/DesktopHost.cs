@@ -129,7 +129,11 @@ public sealed class DesktopHost
             runtime.EndFrame();
 
             double now = watch.Elapsed.TotalMilliseconds;
-            if (frame == 1) FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (frame == 1)
+            {
+                FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                options.FirstFrameShown?.Invoke();
+            }
             if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);
             previous = now;
             if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;

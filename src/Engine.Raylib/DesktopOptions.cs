@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     /// <summary>The window's icon on the desktop.</summary>
     public WindowIcon? Icon { get; init; }
 
+    /// <summary>Runs once the first frame is on the screen: work that must not hold up the first picture.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Drawn after the 3D picture, in this order.</summary>
     public IReadOnlyList<IOverlayPainter> Overlays { get; init; } = Array.Empty<IOverlayPainter>();
 

@@ -38,7 +38,6 @@ public sealed class WidgetPainter : IOverlayPainter, IDisposable
         frame++;
         fonts ??= new WidgetFontCache(Report);
         textures ??= new WidgetTextureCache(Report);
-        shapes ??= new WidgetShapes();
 
         IReadOnlyList<Graphic> order = current.Widgets.DrawOrder();
         for (int index = 0; index < order.Count; index++)
@@ -52,7 +51,8 @@ public sealed class WidgetPainter : IOverlayPainter, IDisposable
                     PaintText(text);
                     break;
                 case OnScreenJoystick joystick:
-                    PaintJoystick(joystick, shapes);
+                    // The joystick's round pictures take a while to make: only a screen with a joystick waits for them.
+                    PaintJoystick(joystick, shapes ??= new WidgetShapes());
                     break;
             }
         }

@@ -95,11 +95,8 @@ static int RunDesktop(GameArguments arguments)
         Window = frames == null ? GameWindow.LastPlacement(runtime) : null,
         WindowClosed = frames == null ? placement => GameWindow.Remember(runtime, placement) : null,
         Icon = GameWindow.Icon(),
+        // The warm-up competes with the first frame's own compiling: it waits until the title shows.
+        FirstFrameShown = () => CodeWarmUp.Start(),
     });
-    // The warm-up begins once the first scene is loaded, so it does not hold up the first frame.
-    return host.Run(started =>
-    {
-        GameSetup.Start(started, arguments);
-        CodeWarmUp.Start();
-    });
+    return host.Run(started => GameSetup.Start(started, arguments));
 }
