@@ -79,27 +79,14 @@ public static class SweepBenchmark
     private static IReadOnlyList<GameObject> BuildStage(Runtime runtime, ContentLibrary library, int zombies, float half)
     {
         int before = runtime.Objects.All.Count;
-        ZombiesBenchmark.Wall(new Vector3(0f, 1f, half), new Vector3(2f * half, 2f, 0.5f));
-        ZombiesBenchmark.Wall(new Vector3(0f, 1f, -half), new Vector3(2f * half, 2f, 0.5f));
-        ZombiesBenchmark.Wall(new Vector3(half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
-        ZombiesBenchmark.Wall(new Vector3(-half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
+        ZombiesBenchmark.WalledSquare(half);
         // A partition every 8 units each way, so the walls grow with the area.
         for (float x = -half + 8f; x < half - 4f; x += 8f)
         {
             for (float z = -half + 8f; z < half - 4f; z += 8f) ZombiesBenchmark.Wall(new Vector3(x, 1f, z), new Vector3(4f, 2f, 0.4f));
         }
 
-        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
-        player.transform.position = new Vector3(0f, 0f, -half + 4f);
-        var shape = player.AddComponent<CapsuleCollider>();
-        shape.radius = 0.3f;
-        shape.height = 1.7f;
-        shape.center = new Vector3(0f, 0.85f, 0f);
-        var body = player.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        player.AddComponent<NavMeshAgent>().enabled = false;
-        player.AddComponent<PlayerSteering>().enabled = false;
+        ZombiesBenchmark.WalkingPlayer(new Vector3(0f, 0f, -half + 4f));
 
         library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
 
@@ -111,13 +98,7 @@ public static class SweepBenchmark
         for (int index = 0; index < zombies; index++)
         {
             GameObject zombie = library.FindTemplate("Zombie")!.Instantiate(Somewhere(), QuaternionMath.Euler(0f, random.Next(360), 0f), holder.transform);
-            var route = zombie.GetComponent<ZombieBehaviour>()!.patrolWayPoints;
-            for (int point = 0; point < 3; point++)
-            {
-                var waypoint = new GameObject("Waypoint");
-                waypoint.transform.position = Somewhere();
-                route.Add(waypoint.transform);
-            }
+            ZombiesBenchmark.GivePatrol(zombie, Somewhere);
         }
         holder.SetActive(true);
         return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();

@@ -110,26 +110,9 @@ public static class ZombiesBenchmark
     private static IReadOnlyList<GameObject> BuildStage(Runtime runtime, ContentLibrary library)
     {
         int before = runtime.Objects.All.Count;
-        const float half = 15f;
-        Wall(new Vector3(0f, 1f, half), new Vector3(2f * half, 2f, 0.5f));
-        Wall(new Vector3(0f, 1f, -half), new Vector3(2f * half, 2f, 0.5f));
-        Wall(new Vector3(half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
-        Wall(new Vector3(-half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
+        WalledSquare(15f);
         for (int index = -1; index <= 1; index++) Wall(new Vector3(index * 8f, 1f, index * 3f), new Vector3(6f, 2f, 0.4f));
-
-        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
-        player.transform.position = new Vector3(0f, 0f, -10f);
-        var shape = player.AddComponent<CapsuleCollider>();
-        shape.radius = 0.3f;
-        shape.height = 1.7f;
-        shape.center = new Vector3(0f, 0.85f, 0f);
-        var body = player.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        // The steering's fields only: the loop below walks the player and sets its running flag.
-        player.AddComponent<NavMeshAgent>().enabled = false;
-        player.AddComponent<PlayerSteering>().enabled = false;
-
+        WalkingPlayer(new Vector3(0f, 0f, -10f));
         library.FindTemplate("StageFurniture")!.Instantiate(Vector3.Zero, Quaternion.Identity);
 
         var random = new Random(5);
@@ -141,14 +124,7 @@ public static class ZombiesBenchmark
             for (int index = 0; index < count; index++)
             {
                 GameObject zombie = library.FindTemplate(template)!.Instantiate(Somewhere(), QuaternionMath.Euler(0f, random.Next(360), 0f), holder.transform);
-                if (!patrol) continue;
-                var route = zombie.GetComponent<ZombieBehaviour>()!.patrolWayPoints;
-                for (int point = 0; point < 3; point++)
-                {
-                    var waypoint = new GameObject("Waypoint");
-                    waypoint.transform.position = Somewhere();
-                    route.Add(waypoint.transform);
-                }
+                if (patrol) GivePatrol(zombie, Somewhere);
             }
         }
         Place("Zombie", 8, patrol: true);
@@ -159,6 +135,43 @@ public static class ZombiesBenchmark
         Place("FollowerZombie", 6, patrol: false);
         holder.SetActive(true);
         return runtime.Objects.All.Skip(before).Where(made => made.transform.Parent == null).ToList();
+    }
+
+    /// <summary>The four outer walls of a square stage <paramref name="half"/> units from its middle.</summary>
+    internal static void WalledSquare(float half)
+    {
+        Wall(new Vector3(0f, 1f, half), new Vector3(2f * half, 2f, 0.5f));
+        Wall(new Vector3(0f, 1f, -half), new Vector3(2f * half, 2f, 0.5f));
+        Wall(new Vector3(half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
+        Wall(new Vector3(-half, 1f, 0f), new Vector3(0.5f, 2f, 2f * half));
+    }
+
+    /// <summary>A player body for <see cref="PlayerLoop"/> to walk: the steering's fields only, which the loop sets.</summary>
+    internal static void WalkingPlayer(Vector3 start)
+    {
+        var player = new GameObject("Player") { tag = GameTags.Player, layer = GameLayers.Stage };
+        player.transform.position = start;
+        var shape = player.AddComponent<CapsuleCollider>();
+        shape.radius = 0.3f;
+        shape.height = 1.7f;
+        shape.center = new Vector3(0f, 0.85f, 0f);
+        var body = player.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        player.AddComponent<NavMeshAgent>().enabled = false;
+        player.AddComponent<PlayerSteering>().enabled = false;
+    }
+
+    /// <summary>A round of three waypoints, each somewhere in the stage.</summary>
+    internal static void GivePatrol(GameObject zombie, Func<Vector3> somewhere)
+    {
+        var route = zombie.GetComponent<ZombieBehaviour>()!.patrolWayPoints;
+        for (int point = 0; point < 3; point++)
+        {
+            var waypoint = new GameObject("Waypoint");
+            waypoint.transform.position = somewhere();
+            route.Add(waypoint.transform);
+        }
     }
 
     internal static void Wall(Vector3 centre, Vector3 size)

@@ -1,3 +1,4 @@
+using Nightward.Engine.Hosting;
 using Nightward.Engine.Raylib;
 
 namespace Nightward;
@@ -22,7 +23,7 @@ public static class DesktopLog
         RaylibLogLines.SendTo((level, text) =>
         {
             file?.Write(level, text);
-            if (driverLines || level != LogLevel.Info) Console.Error.WriteLine($"[{level}] {text}");
+            if (driverLines || level != LogLevel.Info) ConsoleLog.Write(level, text);
         });
         AppDomain.CurrentDomain.UnhandledException += (_, crash) =>
         {

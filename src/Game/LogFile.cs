@@ -28,13 +28,8 @@ public sealed class LogFile : IDisposable
     public string Path { get; }
 
     /// <summary>The state folder of the game, where its logs go.</summary>
-    public static string DefaultFolder(Func<string, string?> environment)
-    {
-        string? state = environment("XDG_STATE_HOME");
-        if (!string.IsNullOrEmpty(state) && System.IO.Path.IsPathRooted(state)) return System.IO.Path.Combine(state, "Nightward");
-        string home = environment("HOME") is { Length: > 0 } set ? set : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "state", "Nightward");
-    }
+    public static string DefaultFolder(Func<string, string?> environment) =>
+        PlatformServices.UserFolder("XDG_STATE_HOME", System.IO.Path.Combine(".local", "state"), environment);
 
     /// <summary>A new log for this run in <paramref name="folder"/>, the oldest beyond the few kept removed; none (and why) when it cannot be made.</summary>
     public static LogFile? Open(string folder, out string? problem, Func<DateTime>? clock = null)

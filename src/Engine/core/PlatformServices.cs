@@ -45,14 +45,21 @@ public sealed class PlatformServices
         return SystemLanguage.Other;
     }
 
-    public static string DefaultDataFolder(Func<string, string?> environment)
+    public static string DefaultDataFolder(Func<string, string?> environment) =>
+        UserFolder("XDG_DATA_HOME", Path.Combine(".local", "share"), environment);
+
+    /// <summary>
+    /// The game's folder under one of the desktop's base folders (data, state, cache): the variable's
+    /// folder when it is an absolute path, else <paramref name="fallbackUnderHome"/> in the home folder.
+    /// </summary>
+    public static string UserFolder(string variable, string fallbackUnderHome, Func<string, string?> environment)
     {
-        string? dataHome = environment("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(dataHome) || !Path.IsPathRooted(dataHome))
+        string? baseFolder = environment(variable);
+        if (string.IsNullOrWhiteSpace(baseFolder) || !Path.IsPathRooted(baseFolder))
         {
-            string home = environment("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            dataHome = Path.Combine(home, ".local", "share");
+            string home = environment("HOME") is { Length: > 0 } set ? set : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            baseFolder = Path.Combine(home, fallbackUnderHome);
         }
-        return Path.Combine(dataHome, "Nightward");
+        return Path.Combine(baseFolder, "Nightward");
     }
 }

@@ -26,14 +26,8 @@ public sealed class SoundCache
     public string? Folder { get; }
 
     /// <summary>The game's cache folder: $XDG_CACHE_HOME/Nightward, else ~/.cache/Nightward.</summary>
-    public static string DefaultFolder(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        string? cacheHome = environment("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cacheHome) || !Path.IsPathRooted(cacheHome))
-            cacheHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(cacheHome, "Nightward");
-    }
+    public static string DefaultFolder(Func<string, string?>? environment = null) =>
+        PlatformServices.UserFolder("XDG_CACHE_HOME", ".cache", environment ?? Environment.GetEnvironmentVariable);
 
     /// <summary>The name a recipe's samples are kept under.</summary>
     public static string Key(SoundRecipe recipe)
