@@ -37,6 +37,26 @@ public sealed class DamagedFileKeeper
     /// <summary>True when anything at all stands at <paramref name="path"/>, a broken link included.</summary>
     public static bool AnythingAt(string path) => System.IO.Path.Exists(path) || new FileInfo(path).LinkTarget != null;
 
+    /// <summary>Why what stands at <paramref name="path"/> is not a file to read; null for a regular file with bytes in it.</summary>
+    public static string? NotARegularFile(string path)
+    {
+        FileSystemInfo target;
+        try
+        {
+            target = new FileInfo(path).LinkTarget == null ? new FileInfo(path) : File.ResolveLinkTarget(path, returnFinalTarget: true)!;
+        }
+        catch (IOException)
+        {
+            return "it is a link that leads round in a loop";
+        }
+        if (Directory.Exists(target.FullName)) return "it is a folder, not a file";
+        target.Refresh();
+        if (!target.Exists) return $"it is a link to {target.FullName}, which is not there";
+        // A pipe, a socket or a device shows no length, and opening a pipe would wait for a writer for ever.
+        if (new FileInfo(target.FullName).Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
+        return null;
+    }
+
     /// <summary>
     /// Moves what stands at <see cref="Path"/> to a new aside name and removes the oldest copies past
     /// <see cref="Kept"/>. False with the reason when it could not be moved: it then stays where it is.

@@ -47,7 +47,7 @@ public sealed class SaveFile
             return false;
         }
 
-        string? failure = NotARegularFile(Path);
+        string? failure = DamagedFileKeeper.NotARegularFile(Path);
         if (failure == null)
         {
             try
@@ -78,7 +78,7 @@ public sealed class SaveFile
         // A damaged save that could not be kept, or something that is no save at all (a folder, a
         // pipe), stands in the way: it goes aside first, and while it cannot, nothing is written.
         string? inTheWay = unkeptDamage ? "it was not a readable save"
-            : DamagedFileKeeper.AnythingAt(Path) ? NotARegularFile(Path) : null;
+            : DamagedFileKeeper.AnythingAt(Path) ? DamagedFileKeeper.NotARegularFile(Path) : null;
         if (inTheWay != null && !SetAside(inTheWay))
         {
             return false;
@@ -118,26 +118,6 @@ public sealed class SaveFile
         unkeptDamage = DamagedFileKeeper.AnythingAt(Path);
         log($"Save file {Path} is unreadable: {failure}. It could not be set aside: {keepFailure}; it stays, the game will not save over it, and starts from the first-start values.");
         return !unkeptDamage;
-    }
-
-    /// <summary>Why what stands at <paramref name="path"/> is not a file to read; null for a regular file with bytes in it.</summary>
-    private static string? NotARegularFile(string path)
-    {
-        FileSystemInfo target;
-        try
-        {
-            target = new FileInfo(path).LinkTarget == null ? new FileInfo(path) : File.ResolveLinkTarget(path, returnFinalTarget: true)!;
-        }
-        catch (IOException)
-        {
-            return "it is a link that leads round in a loop";
-        }
-        if (Directory.Exists(target.FullName)) return "it is a folder, not a file";
-        target.Refresh();
-        if (!target.Exists) return $"it is a link to {target.FullName}, which is not there";
-        // A pipe, a socket or a device shows no length, and opening a pipe would wait for a writer for ever.
-        if (new FileInfo(target.FullName).Length == 0) return "it is empty, or not a regular file (a pipe or a device)";
-        return null;
     }
 
     private void DeleteTemporaryFile()

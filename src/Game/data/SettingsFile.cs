@@ -4,8 +4,8 @@ namespace Nightward.Data;
 
 /// <summary>
 /// The settings file "settings.json" beside the save. Loading never throws: a missing file gives
-/// the defaults, a damaged one is set aside as the save's are and the defaults are used. Saving
-/// writes a temporary file and renames it over the old one.
+/// the defaults; a damaged one, or anything but a regular file, is set aside as the save's are and
+/// the defaults are used. Saving writes a temporary file and renames it over the old one.
 /// </summary>
 public sealed class SettingsFile(string path, Action<string> log)
 {
@@ -19,21 +19,25 @@ public sealed class SettingsFile(string path, Action<string> log)
 
     public GameSettings Load()
     {
-        if (!File.Exists(Path)) return new GameSettings();
-        string failure;
-        try
+        if (!DamagedFileKeeper.AnythingAt(Path)) return new GameSettings();
+        // Only a regular file is read: a folder is no settings, and opening a pipe would wait for ever.
+        string? failure = DamagedFileKeeper.NotARegularFile(Path);
+        if (failure == null)
         {
-            var info = new FileInfo(Path);
-            if (info.Length > MaximumLength) failure = $"it is {info.Length} bytes long, more than a settings file can be";
-            else return GameSettings.FromJson(File.ReadAllText(Path));
-        }
-        catch (Exception error) when (error is JsonException or InvalidDataException)
-        {
-            failure = error.Message;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            failure = $"it could not be read ({error.GetType().Name}: {error.Message})";
+            try
+            {
+                long length = new FileInfo(Path).Length;
+                if (length > MaximumLength) failure = $"it is {length} bytes long, more than a settings file can be";
+                else return GameSettings.FromJson(File.ReadAllText(Path));
+            }
+            catch (Exception error) when (error is JsonException or InvalidDataException)
+            {
+                failure = error.Message;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                failure = $"it could not be read ({error.GetType().Name}: {error.Message})";
+            }
         }
         string problem = $"Settings file {Path} is unreadable: {failure}.";
         if (new DamagedFileKeeper(Path).SetAside(out string asidePath, out string keepFailure)) log($"{problem} Moved it to {asidePath}; using the default settings.");

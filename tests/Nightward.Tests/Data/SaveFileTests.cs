@@ -216,7 +216,7 @@ public sealed class SaveFileTests : IDisposable
     private static extern int mkfifo(string path, uint mode);
 
     /// <summary>Puts one of the odd things a data folder can hold at <paramref name="path"/>.</summary>
-    private static void MakeThing(string thing, string path)
+    internal static void MakeThing(string thing, string path)
     {
         switch (thing)
         {

@@ -49,6 +49,29 @@ public class SettingsFileTests
         Assert.Equal(settings.ToJson(), file.Load().ToJson());
     }
 
+    // A pipe would hold the game at its start for ever; a folder would fail every save.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("link loop")]
+    public async Task AnythingButARegularFileIsSetAsideWithoutWaiting(string thing)
+    {
+        using var folder = new TemporaryFolder();
+        var lines = new List<string>();
+        SettingsFile file = SettingsFile.InFolder(folder.Path, lines.Add);
+        SaveFileTests.MakeThing(thing, file.Path);
+
+        Task<GameSettings> load = Task.Run(file.Load);
+        Assert.True(load == await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))), "the load did not come back");
+        GameSettings settings = await load;
+
+        Assert.Equal(new GameSettings().ToJson(), settings.ToJson());
+        Assert.True(DamagedFileKeeper.AnythingAt(new DamagedFileKeeper(file.Path).AsidePath(1)));
+        Assert.Contains("using the default settings", Assert.Single(lines));
+        Assert.True(file.Save(settings));
+        Assert.Equal(settings.ToJson(), file.Load().ToJson());
+    }
+
     [Fact]
     public void TheWindowIsRememberedBesideTheSoundSettings()
     {
