@@ -30,7 +30,6 @@ public static class GameSetup
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         DeclareNames(runtime);
         GameAssets.Register(assets, folders);
-        Nightward.Flow.SoundSettings.ApplySaved(runtime);
         return runtime;
     }
 

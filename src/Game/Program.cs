@@ -13,6 +13,8 @@ try
     if (!arguments.Headless) return RunDesktop(arguments);
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += ConsoleLog.Write;
+    // Once the log is heard, so that a damaged settings file is reported as it is set aside.
+    Nightward.Flow.SoundSettings.ApplySaved(runtime);
     var host = new HeadlessHost(runtime, new HeadlessOptions
     {
         Seconds = arguments.Seconds,
@@ -77,6 +79,7 @@ static int RunDesktop(GameArguments arguments)
     var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
     runtime.Log.Written += ConsoleLog.Write;
     DesktopLog.Start(runtime);
+    Nightward.Flow.SoundSettings.ApplySaved(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;
     int? frames = arguments.Frames ?? (arguments.Seconds != null ? (int)MathF.Ceiling(arguments.Seconds.Value * arguments.FramesPerSecond) : null);

@@ -97,4 +97,17 @@ public sealed class BadCommandLineTests : IDisposable
         Assert.Equal(exitCode, exited);
         Assert.StartsWith(line, Assert.Single(lines));
     }
+
+    [Fact]
+    public void A_damaged_settings_file_is_set_aside_and_the_run_says_so()
+    {
+        Directory.CreateDirectory(In("data"));
+        File.WriteAllText(In("data/settings.json"), "{ not settings");
+
+        (int exited, string[] lines) = RunGame(["--headless", "--scene", "Scene_Menu", "--frames", "2"]);
+
+        Assert.Equal(0, exited);
+        Assert.Contains(lines, line => line.StartsWith("[Warning] Settings file ") && line.Contains("using the default settings"));
+        Assert.True(File.Exists(In("data/settings.json.bad1")));
+    }
 }
