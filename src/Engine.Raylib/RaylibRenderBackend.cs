@@ -100,6 +100,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void RenderCamera(CameraFrame frame)
     {
         frameNumber = frame.FrameNumber;
+        // A camera that only clears depth and sees nothing would change no pixel: every camera
+        // clears before it draws, so the depth it leaves is never read.
+        if (frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0)
+        {
+            Sweep();
+            return;
+        }
         shadowActive = frame.ShadowLight != null;
         if (shadowActive) shadowMap.Render(frame.ShadowLight!, frame.ShadowCasters, frame.FrameNumber, upload, depth);
 

@@ -22,6 +22,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private bool drawnOnce;
     private Matrix4x4 drawnView, drawnProjection;
     private readonly List<(Mesh? mesh, int version, Matrix4x4 world)> drawnCasters = new();
+    private readonly List<DrawItem> castersInView = new();
 
     public ShadowMap()
     {
@@ -46,8 +47,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     public float Near { get; private set; }
     public float Far { get; private set; }
 
-    /// <summary>Draws the casters' depths from the light, unless the map already holds them: drawn
-    /// this frame, or drawn before from the same place of the light and of every caster.</summary>
+    /// <summary>Draws the depths of the casters the light sees, unless the map already holds them: drawn
+    /// this frame, or drawn before from the same place of the light and of every caster it sees.
+    /// A caster outside the light's view leaves no mark in the map, so one moving there (the
+    /// player's own body behind the torch) draws nothing again.</summary>
     public void Render(EngineLight light, List<DrawItem> casters, int frame, Func<Mesh, GpuMesh> upload, ShaderProgram depthProgram)
     {
         if (frame == renderedFrame && light == renderedLight) return;
@@ -55,10 +58,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         renderedLight = light;
         Matrix4x4 view = RightHandedFrame.View(light.transform.position, light.transform.rotation);
         Matrix4x4 projection = RightHandedFrame.SpotShadowProjection(light);
+        Matrix4x4 viewProjection = view * projection;
+        castersInView.Clear();
+        foreach (DrawItem caster in casters)
+        {
+            if (caster.Mesh != null && Sees(caster.Mesh.bounds, RightHandedFrame.Model(caster.LocalToWorld) * viewProjection)) castersInView.Add(caster);
+        }
+        casters = castersInView;
         if (SameAsDrawn(view, projection, casters)) return;
         Near = RightHandedFrame.SpotShadowNear(light);
         Far = light.range;
-        ViewProjection = view * projection;
+        ViewProjection = viewProjection;
 
         BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
@@ -82,10 +92,26 @@ internal sealed unsafe class ShadowMap : IDisposable
         EndTextureMode();
     }
 
+    /// <summary>False when the box lies wholly outside one side of the light's view (all eight corners beyond it).</summary>
+    private static bool Sees(in Nightward.Engine.Rendering.Bounds bounds, in Matrix4x4 localToClip)
+    {
+        int outside = 0b111111;
+        for (int corner = 0; corner < 8 && outside != 0; corner++)
+        {
+            Vector3 extent = bounds.extents;
+            var point = new Vector3((corner & 1) == 0 ? -extent.X : extent.X, (corner & 2) == 0 ? -extent.Y : extent.Y, (corner & 4) == 0 ? -extent.Z : extent.Z);
+            Vector4 clip = Vector4.Transform(bounds.center + point, localToClip);
+            int sides = (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0)
+                | (clip.Z < -clip.W ? 16 : 0) | (clip.Z > clip.W ? 32 : 0);
+            outside &= sides;
+        }
+        return outside == 0;
+    }
+
     /// <summary>True when the light looks from where it looked and every caster stands as it stood; remembers this view and these casters.</summary>
     private bool SameAsDrawn(in Matrix4x4 view, in Matrix4x4 projection, List<DrawItem> casters)
     {
-        bool same = drawnOnce && view == drawnView && projection == drawnProjection && casters.Count == drawnCasters.Count;
+        bool same = drawnOnce && Settled(view, drawnView) && projection == drawnProjection && casters.Count == drawnCasters.Count;
         for (int index = 0; same && index < casters.Count; index++)
         {
             DrawItem caster = casters[index];
@@ -99,6 +125,17 @@ internal sealed unsafe class ShadowMap : IDisposable
         drawnCasters.Clear();
         foreach (DrawItem caster in casters) drawnCasters.Add((caster.Mesh, caster.Mesh?.version ?? 0, caster.LocalToWorld));
         return false;
+    }
+
+    /// <summary>A light that has settled to within a tenth of a millimetre (a two-hundredth of a map
+    /// pixel at the light's reach) sees the same map: the player coming to rest creeps for seconds.</summary>
+    private static bool Settled(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float Tolerance = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < Tolerance && MathF.Abs(a.M12 - b.M12) < Tolerance && MathF.Abs(a.M13 - b.M13) < Tolerance
+            && MathF.Abs(a.M21 - b.M21) < Tolerance && MathF.Abs(a.M22 - b.M22) < Tolerance && MathF.Abs(a.M23 - b.M23) < Tolerance
+            && MathF.Abs(a.M31 - b.M31) < Tolerance && MathF.Abs(a.M32 - b.M32) < Tolerance && MathF.Abs(a.M33 - b.M33) < Tolerance
+            && MathF.Abs(a.M41 - b.M41) < Tolerance && MathF.Abs(a.M42 - b.M42) < Tolerance && MathF.Abs(a.M43 - b.M43) < Tolerance;
     }
 
     public void Dispose()
