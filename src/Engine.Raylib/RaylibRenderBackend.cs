@@ -23,8 +23,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int ShadowTextureSlot = 5;
     private const int FramesKeptUnused = 120;
 
-    // Lit programs by variant: [textured, shadow: none, hard, soft].
-    private readonly ShaderProgram[,] litPrograms = new ShaderProgram[2, 3];
+    // Lit programs by variant, each made when first drawn: [textured, shadow: none, hard, soft, lights
+    // that reach the draw]. A program per light count, since the software rasteriser pays for a loop
+    // over lights by a count it cannot see at compile time even on pixels no light reaches.
+    private readonly ShaderProgram?[,,] litPrograms = new ShaderProgram?[2, 3, CameraFrame.MaximumLights + 1];
+    // What each lit program was given last: the camera pass and its lights, one bit per light of the pass.
+    private readonly long[,,] litProgramLights = new long[2, 3, CameraFrame.MaximumLights + 1];
     private readonly ShaderProgram unlit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
@@ -41,6 +45,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Vector4[] lightDirections = new Vector4[CameraFrame.MaximumLights];
     private readonly Vector4[] lightColors = new Vector4[CameraFrame.MaximumLights];
     private readonly Vector4[] lightCones = new Vector4[CameraFrame.MaximumLights];
+    private readonly LightReach[] lightReaches = new LightReach[CameraFrame.MaximumLights];
+    private readonly Vector4[] drawLightPositions = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] drawLightDirections = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] drawLightColors = new Vector4[CameraFrame.MaximumLights];
+    private readonly Vector4[] drawLightCones = new Vector4[CameraFrame.MaximumLights];
+    private readonly Dictionary<EngineMesh, BatchPieces> batchPieces = new();
+    private readonly List<EngineMesh> unusedBatches = new();
+    private int lightCount;
+    private int pass;
+    private Matrix4x4 batchToClip;
     private int frameNumber;
     private int lastSweep;
     private bool shadowActive;
@@ -62,17 +76,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public RaylibRenderBackend()
     {
-        for (int textured = 0; textured < 2; textured++)
-        {
-            for (int shadow = 0; shadow < 3; shadow++)
-            {
-                var defines = new List<string>();
-                if (textured == 1) defines.Add("TEXTURED");
-                if (shadow > 0) defines.Add("SHADOWED");
-                if (shadow == 2) defines.Add("SOFT");
-                litPrograms[textured, shadow] = ShaderProgram.Load("mesh.vs", "lit.fs", defines.Count == 0 ? null : string.Join("\n#define ", defines));
-            }
-        }
         unlit = ShaderProgram.Load("mesh.vs", "unlit.fs", "TEXTURED");
         depth = ShaderProgram.Load("mesh.vs", "depth.fs");
         copy = ShaderProgram.Load("blit.vs", "copy.fs");
@@ -83,14 +86,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         text = new TextMeshLayout(GetFontDefault(), problem => Console.Error.WriteLine(problem));
         upload = Upload;
         white = new RaylibTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        foreach (ShaderProgram program in LitPrograms)
-        {
-            program.Set("shadowMap", ShadowTextureSlot);
-            program.Set("shadowTexel", 1f / ShadowMap.Size);
-        }
+        foreach (ShaderProgram program in beamPrograms) program.Set("shadowMap", ShadowTextureSlot);
     }
 
-    private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram>().Concat(beamPrograms);
+    private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram?>().OfType<ShaderProgram>().Concat(beamPrograms);
+
+    private ShaderProgram LitProgram(int textured, int shadow, int lights)
+    {
+        ShaderProgram? program = litPrograms[textured, shadow, lights];
+        if (program != null) return program;
+        var defines = new List<string> { $"LIGHT_COUNT {lights}" };
+        if (textured == 1) defines.Add("TEXTURED");
+        if (shadow > 0) defines.Add("SHADOWED");
+        if (shadow == 2) defines.Add("SOFT");
+        program = ShaderProgram.Load("mesh.vs", "lit.fs", string.Join("\n#define ", defines));
+        program.Set("shadowMap", ShadowTextureSlot);
+        program.Set("shadowTexel", 1f / ShadowMap.Size);
+        litPrograms[textured, shadow, lights] = program;
+        litProgramLights[textured, shadow, lights] = -1;
+        return program;
+    }
 
     /// <summary>Draw calls made since the last <see cref="ResetCounters"/> (meshes, not counting the shadow pass).</summary>
     public int DrawCalls { get; private set; }
@@ -100,6 +115,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void RenderCamera(CameraFrame frame)
     {
         frameNumber = frame.FrameNumber;
+        pass++;
         // A camera that only clears depth and sees nothing would change no pixel: every camera
         // clears before it draws, so the depth it leaves is never read.
         if (frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0)
@@ -129,10 +145,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         BeginView(frame.View, frame.Projection);
         SetLights(frame);
+        batchToClip = RightHandedFrame.Model(Matrix4x4.Identity) * frame.View * frame.Projection;
         // Opaque surfaces replace what is under them: without blending the rasteriser never reads the picture back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (DrawItem item in frame.Opaque) Draw(item, frame);
+        foreach (DrawItem item in frame.Opaque)
+        {
+            if (item.Renderer == null && item.Mesh != null && BatchPieces.Worth(item.Mesh)) DrawPieces(item, frame);
+            else Draw(item, frame);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in frame.Transparent) Draw(item, frame);
@@ -155,9 +176,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(RaylibMatrices.ToRaylib(view));
     }
 
+    /// <summary>The pass's lights, ready to hand each lit draw those that reach it; the beams' shadow.</summary>
     private void SetLights(CameraFrame frame)
     {
         int count = Math.Min(frame.Lights.Count, CameraFrame.MaximumLights);
+        lightCount = count;
         for (int index = 0; index < count; index++)
         {
             EngineLight light = frame.Lights[index];
@@ -169,13 +192,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             lightDirections[index] = new Vector4(direction, 0f);
             lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
             lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 0f, 0f, 0f);
+            lightReaches[index] = LightReach.Of(light);
         }
-        EngineColor ambient = frame.Ambient;
-        for (int textured = 0; textured < litPrograms.GetLength(0); textured++)
-        {
-            for (int shadow = 0; shadow < litPrograms.GetLength(1); shadow++) SetLights(litPrograms[textured, shadow], frame, count, ambient);
-        }
-        for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetLights(beamPrograms[shadow], frame, count, ambient);
+        for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetShadow(beamPrograms[shadow], frame);
         if (shadowActive)
         {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
@@ -184,14 +203,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void SetLights(ShaderProgram program, CameraFrame frame, int count, EngineColor ambient)
+    /// <summary>One bit for each light of the pass whose light can fall inside the box.</summary>
+    private int LightsReaching(in Nightward.Engine.Rendering.Bounds bounds)
     {
-        program.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
-        program.Set("lightCount", count);
-        program.Set("lightPosition", lightPositions, count);
-        program.Set("lightDirection", lightDirections, count);
-        program.Set("lightColor", lightColors, count);
-        program.Set("lightCone", lightCones, count);
+        int reaching = 0;
+        for (int index = 0; index < lightCount; index++)
+        {
+            if (lightReaches[index].Reaches(bounds)) reaching |= 1 << index;
+        }
+        return reaching;
+    }
+
+    /// <summary>The lit program for a draw that the lights of <paramref name="reaching"/> reach, given those lights (the shadowed one first).</summary>
+    private ShaderProgram LitProgram(int textured, int shadow, int reaching, CameraFrame frame)
+    {
+        int count = BitOperations.PopCount((uint)reaching);
+        ShaderProgram program = LitProgram(textured, shadow, count);
+        long given = litProgramLights[textured, shadow, count];
+        long wanted = (long)pass << 16 | (uint)reaching;
+        if (given == wanted) return program;
+        if (given >> 16 != pass)
+        {
+            EngineColor ambient = frame.Ambient;
+            program.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
+            SetShadow(program, frame);
+        }
+        litProgramLights[textured, shadow, count] = wanted;
+        int at = 0;
+        for (int index = 0; index < lightCount; index++)
+        {
+            if ((reaching & (1 << index)) == 0) continue;
+            drawLightPositions[at] = lightPositions[index];
+            drawLightDirections[at] = lightDirections[index];
+            drawLightColors[at] = lightColors[index];
+            drawLightCones[at] = lightCones[index];
+            at++;
+        }
+        program.Set("lightPosition", drawLightPositions, at);
+        program.Set("lightDirection", drawLightDirections, at);
+        program.Set("lightColor", drawLightColors, at);
+        program.Set("lightCone", drawLightCones, at);
+        return program;
+    }
+
+    private void SetShadow(ShaderProgram program, CameraFrame frame)
+    {
         if (!shadowActive) return;
         EngineLight shadowed = frame.ShadowLight!;
         program.Set("lightViewProjection", shadowMap.ViewProjection);
@@ -225,13 +281,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (gpu.IsEmpty) return;
 
         bool plain = texture.Id == white.Id && !mesh.HasColors;
-        int shadow = !shadowActive || !item.ReceiveShadows ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
-        ShaderProgram program = material.shader.kind switch
+        ShaderProgram program;
+        if (material.shader.kind == ShaderKind.Lit)
         {
-            ShaderKind.Lit => litPrograms[plain ? 0 : 1, shadow],
-            ShaderKind.LightBeam => beamPrograms[shadowActive ? 1 : 0],
-            _ => unlit,
-        };
+            int reaching = LightsReaching(mesh.bounds.Transformed(world));
+            // The shadowed light is the pass's first; where it does not reach, neither does its shadow.
+            bool shadowed = shadowActive && item.ReceiveShadows && (reaching & 1) != 0;
+            int shadow = !shadowed ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
+            program = LitProgram(plain ? 0 : 1, shadow, reaching, frame);
+        }
+        else
+        {
+            program = material.shader.kind == ShaderKind.LightBeam ? beamPrograms[shadowActive ? 1 : 0] : unlit;
+        }
         if (material.shader.kind == ShaderKind.LightBeam)
         {
             foreach (KeyValuePair<string, float> property in material.FloatTable) program.Set(property.Key, property.Value);
@@ -254,6 +316,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         DrawMesh(gpu.Native, native, RaylibMatrices.ToRaylib(RightHandedFrame.Model(world)));
         DrawCalls++;
+    }
+
+    /// <summary>A large batch drawn as its pieces in view, each with the lights that reach it.</summary>
+    private void DrawPieces(in DrawItem item, CameraFrame frame)
+    {
+        EngineMesh mesh = item.Mesh!;
+        if (!batchPieces.TryGetValue(mesh, out BatchPieces? cut) || cut.SourceVersion != mesh.version) batchPieces[mesh] = cut = BatchPieces.Cut(mesh);
+        cut.LastUsedFrame = frameNumber;
+        DrawItem piece = item;
+        foreach (BatchPieces.Piece part in cut.Pieces)
+        {
+            if (!ClipSpace.Sees(part.Bounds, batchToClip)) continue;
+            piece.Mesh = part.Mesh;
+            Draw(piece, frame);
+        }
     }
 
     private GpuMesh Upload(EngineMesh mesh)
@@ -280,6 +357,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             meshes.Remove(mesh);
         }
         text.Forget(frameNumber, FramesKeptUnused);
+        unusedBatches.Clear();
+        foreach (var (mesh, cut) in batchPieces)
+        {
+            if (frameNumber - cut.LastUsedFrame > FramesKeptUnused) unusedBatches.Add(mesh);
+        }
+        foreach (EngineMesh mesh in unusedBatches) batchPieces.Remove(mesh);
     }
 
     // Textures.

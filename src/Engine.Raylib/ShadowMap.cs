@@ -62,7 +62,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         castersInView.Clear();
         foreach (DrawItem caster in casters)
         {
-            if (caster.Mesh != null && Sees(caster.Mesh.bounds, RightHandedFrame.Model(caster.LocalToWorld) * viewProjection)) castersInView.Add(caster);
+            if (caster.Mesh != null && ClipSpace.Sees(caster.Mesh.bounds, RightHandedFrame.Model(caster.LocalToWorld) * viewProjection)) castersInView.Add(caster);
         }
         casters = castersInView;
         if (SameAsDrawn(view, projection, casters)) return;
@@ -90,22 +90,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableColorBlend();
         EndMode3D();
         EndTextureMode();
-    }
-
-    /// <summary>False when the box lies wholly outside one side of the light's view (all eight corners beyond it).</summary>
-    private static bool Sees(in Nightward.Engine.Rendering.Bounds bounds, in Matrix4x4 localToClip)
-    {
-        int outside = 0b111111;
-        for (int corner = 0; corner < 8 && outside != 0; corner++)
-        {
-            Vector3 extent = bounds.extents;
-            var point = new Vector3((corner & 1) == 0 ? -extent.X : extent.X, (corner & 2) == 0 ? -extent.Y : extent.Y, (corner & 4) == 0 ? -extent.Z : extent.Z);
-            Vector4 clip = Vector4.Transform(bounds.center + point, localToClip);
-            int sides = (clip.X < -clip.W ? 1 : 0) | (clip.X > clip.W ? 2 : 0) | (clip.Y < -clip.W ? 4 : 0) | (clip.Y > clip.W ? 8 : 0)
-                | (clip.Z < -clip.W ? 16 : 0) | (clip.Z > clip.W ? 32 : 0);
-            outside &= sides;
-        }
-        return outside == 0;
     }
 
     /// <summary>True when the light looks from where it looked and every caster stands as it stood; remembers this view and these casters.</summary>

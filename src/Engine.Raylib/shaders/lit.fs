@@ -1,10 +1,14 @@
 #version 330
-// Surfaces in the dark: a little ambient light, then every light passed for the draw. Built with
-// SHADOWED, light 0 is the shadowed spot light, whose shadow map holds the depths the light sees
-// (one tap, or four with SOFT).
+// Surfaces in the dark: a little ambient light, then the LIGHT_COUNT lights passed for the draw
+// (those that reach it). Built with SHADOWED, light 0 is the shadowed spot light, whose shadow map
+// holds the depths the light sees (one tap, or four with SOFT).
 // Written for a software rasteriser, which runs both sides of a branch that differs between
-// pixels: the variants (TEXTURED, SHADOWED) are separate programs rather than branches.
+// pixels and pays for reading the light arrays by a count it cannot see when compiling: the
+// variants (TEXTURED, SHADOWED, the light count) are separate programs rather than branches.
 #define MAXIMUM_LIGHTS 8
+#ifndef LIGHT_COUNT
+#define LIGHT_COUNT 0
+#endif
 
 in vec3 fragPosition;
 in vec3 fragNormal;
@@ -16,7 +20,6 @@ uniform sampler2D texture0;
 
 uniform vec4 colDiffuse;
 uniform vec3 ambient;
-uniform int lightCount;
 uniform vec4 lightPosition[MAXIMUM_LIGHTS];   // xyz, w: 1 / range squared
 uniform vec4 lightDirection[MAXIMUM_LIGHTS];  // xyz: where a spot points (zero for a point light)
 uniform vec4 lightColor[MAXIMUM_LIGHTS];      // rgb: colour times intensity
@@ -79,7 +82,6 @@ void main()
     light += spot * Lit(fragPosition, normal);
     first = 1;
 #endif
-    // The light count is the same for every pixel, so this is a real loop: lights not passed cost nothing.
-    for (int index = first; index < lightCount; index++) light += Light(index, normal);
+    for (int index = first; index < LIGHT_COUNT; index++) light += Light(index, normal);
     finalColor = vec4(albedo.rgb * light, albedo.a);
 }
