@@ -191,7 +191,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             lightPositions[index] = new Vector4(position, 1f / (light.range * light.range));
             lightDirections[index] = new Vector4(direction, 0f);
             lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
-            lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 0f, 0f, 0f);
+            lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 1f, 0f, 0f);
             lightReaches[index] = LightReach.Of(light);
         }
         for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetShadow(beamPrograms[shadow], frame);

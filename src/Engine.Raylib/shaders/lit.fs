@@ -23,7 +23,7 @@ uniform vec3 ambient;
 uniform vec4 lightPosition[MAXIMUM_LIGHTS];   // xyz, w: 1 / range squared
 uniform vec4 lightDirection[MAXIMUM_LIGHTS];  // xyz: where a spot points (zero for a point light)
 uniform vec4 lightColor[MAXIMUM_LIGHTS];      // rgb: colour times intensity
-uniform vec4 lightCone[MAXIMUM_LIGHTS];       // x: cosine at the edge, y: 1 / (full - edge); a point light: -2, 0
+uniform vec4 lightCone[MAXIMUM_LIGHTS];       // x: cosine at the edge, y: 1 / (full - edge); a point light: -2, 1
 uniform float shadowStrength;
 uniform mat4 lightViewProjection;
 uniform sampler2D shadowMap;
@@ -61,8 +61,8 @@ vec3 Light(int index, vec3 normal)
     vec3 direction = toLight * inversesqrt(distanceSquared);
     float x2 = distanceSquared * lightPosition[index].w;
     float fade = max(1.0 - x2, 0.0);
+    // A point light's cone (-2, 1) is 1 in every direction.
     float cone = clamp((dot(-direction, lightDirection[index].xyz) - lightCone[index].x) * lightCone[index].y, 0.0, 1.0);
-    cone = lightCone[index].x < -1.5 ? 1.0 : cone;
     float strength = max(dot(normal, direction), 0.0) * fade * fade / (1.0 + 4.0 * x2) * cone;
     return lightColor[index].rgb * strength;
 }
