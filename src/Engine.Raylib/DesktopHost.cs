@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
     private int appliedFrameRate = int.MinValue;
+    private bool programsToPrepare = true;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
@@ -125,6 +126,8 @@ public sealed class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(options.ScreenshotFile);
             }
+            // A frame well inside its time makes a shader program ahead of need (an untimed run only).
+            if (programsToPrepare && !options.Timed && watch.Elapsed.TotalMilliseconds - previous < SpareUnder()) programsToPrepare = backend.PrepareOneProgram();
             EndDrawing();
             runtime.EndFrame();
 
@@ -149,6 +152,9 @@ public sealed class DesktopHost
         ToggleBorderlessWindowed();
         return now.FullScreen ? windowed : now;
     }
+
+    /// <summary>How far into a frame there is still time to make a shader program (a few ms) before the frame is due.</summary>
+    private double SpareUnder() => 1000.0 / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 60) - 12.0;
 
     /// <summary>A timed run steps the game by its target frame time, so every run sees the same frames.</summary>
     private float FixedFrameTime() => 1f / (runtime.Clock.TargetFrameRate > 0 ? runtime.Clock.TargetFrameRate : 30);

@@ -107,6 +107,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return program;
     }
 
+    /// <summary>
+    /// Makes one lit program that no draw has asked for yet, fewest lights first; false once all are
+    /// made. A host calls it when a frame has time to spare (the title waiting on its frame rate),
+    /// so that a stage's first frame finds its programs made.
+    /// </summary>
+    public bool PrepareOneProgram()
+    {
+        for (int lights = 0; lights <= CameraFrame.MaximumLights; lights++)
+        {
+            for (int shadow = 0; shadow < 3; shadow++)
+            {
+                // A shadowed program's first light is the shadowed one.
+                if (shadow > 0 && lights == 0) continue;
+                for (int textured = 0; textured < 2; textured++)
+                {
+                    if (litPrograms[textured, shadow, lights] != null) continue;
+                    LitProgram(textured, shadow, lights);
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>Draw calls made since the last <see cref="ResetCounters"/> (meshes, not counting the shadow pass).</summary>
     public int DrawCalls { get; private set; }
 
