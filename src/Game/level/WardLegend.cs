@@ -82,7 +82,7 @@ internal static class WardLegend
                 Block block = blocks[index];
                 string? name = entry.Name == null ? null : blocks.Count > 1 ? $"{entry.Name} {index + 1}" : entry.Name;
                 string where = $"{owner.name} {Setting} '{letter}' at {Cell(block.Column, block.Row)}";
-                GameObject placed = build.BuildPlacedObject(Described(entry.Description, name), where);
+                GameObject placed = build.BuildPlacedObject(entry.Description, where, name, LegendOnly);
                 // One waypoint per mark, even where the route passes it twice.
                 var waypoints = new Dictionary<char, (GameObject waypoint, int column, int row)>();
                 foreach (char mark in entry.Patrol)
@@ -90,7 +90,7 @@ internal static class WardLegend
                     if (!marks.TryGetValue(mark, out var at))
                         throw fault($"{Setting}.{letter}.patrol", $"the patrol of '{letter}' at {Cell(block.Column, block.Row)} goes to the route mark '{mark}', which is nowhere on the map");
                     if (!waypoints.ContainsKey(mark))
-                        waypoints[mark] = (build.BuildPlacedObject(Described(null, $"{placed.name} Waypoint {mark}"), where), at.column, at.row);
+                        waypoints[mark] = (build.BuildPlacedObject(null, where, $"{placed.name} Waypoint {mark}"), at.column, at.row);
                 }
 
                 bool turn = entry.Span == "turn" && !entry.HasRotation && LiesNorthSouth(block, At);
@@ -154,28 +154,6 @@ internal static class WardLegend
             legend[property.Name[0]] = new Entry(property.Name[0], description, name, patrol, span, height, description.TryGetProperty("rotation", out _));
         }
         return legend;
-    }
-
-    /// <summary>The description without the legend's own settings, named <paramref name="name"/> when given.</summary>
-    private static JsonElement Described(JsonElement? entry, string? name)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            if (entry is JsonElement description)
-            {
-                foreach (JsonProperty property in description.EnumerateObject())
-                {
-                    if (LegendOnly.Contains(property.Name) || (name != null && property.Name == "name")) continue;
-                    property.WriteTo(writer);
-                }
-            }
-            if (name != null) writer.WriteString("name", name);
-            writer.WriteEndObject();
-        }
-        using JsonDocument document = JsonDocument.Parse(buffer.ToArray());
-        return document.RootElement.Clone();
     }
 
     /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
