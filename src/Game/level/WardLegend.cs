@@ -71,9 +71,7 @@ internal static class WardLegend
         {
             char letter = entry.Letter;
             if (cells[letter].Count == 0) throw fault($"{Setting}.{letter}", $"the legend's '{letter}' is nowhere on the map");
-            List<Block> blocks = entry.Span == null
-                ? cells[letter].Select(at => new Block(at.column, at.row, 1, 1)).ToList()
-                : Blocks(cells[letter], letter, fault);
+            List<Block> blocks = entry.Span == null ? OneBlockEach(cells[letter]) : Blocks(cells[letter], letter, fault);
             if (entry.Patrol.Length > 0 && blocks.Count > 1)
                 throw fault($"{Setting}.{letter}", $"'{letter}' walks a patrol, so it stands on one place, but the map has it at {blocks.Count} (from {Cell(blocks[0].Column, blocks[0].Row)})");
 
@@ -156,6 +154,13 @@ internal static class WardLegend
         return legend;
     }
 
+    private static List<Block> OneBlockEach(List<(int column, int row)> cells)
+    {
+        var blocks = new List<Block>(cells.Count);
+        foreach (var (column, row) in cells) blocks.Add(new Block(column, row, 1, 1));
+        return blocks;
+    }
+
     /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
     private static List<Block> Blocks(List<(int column, int row)> cells, char letter, Func<string, string, ContentException> fault)
     {
@@ -173,8 +178,15 @@ internal static class WardLegend
                     if (left.Remove(neighbour)) group.Add(neighbour);
                 }
             }
-            int firstColumn = group.Min(at => at.column), firstRow = group.Min(at => at.row);
-            int columns = group.Max(at => at.column) - firstColumn + 1, rows = group.Max(at => at.row) - firstRow + 1;
+            int firstColumn = int.MaxValue, firstRow = int.MaxValue, lastColumn = int.MinValue, lastRow = int.MinValue;
+            foreach (var (column, row) in group)
+            {
+                firstColumn = Math.Min(firstColumn, column);
+                firstRow = Math.Min(firstRow, row);
+                lastColumn = Math.Max(lastColumn, column);
+                lastRow = Math.Max(lastRow, row);
+            }
+            int columns = lastColumn - firstColumn + 1, rows = lastRow - firstRow + 1;
             if (group.Count != columns * rows)
                 throw fault($"{Setting}.{letter}", $"the touching cells of '{letter}' from row {start.row}, column {start.column} do not make a rectangle");
             blocks.Add(new Block(firstColumn, firstRow, columns, rows));
