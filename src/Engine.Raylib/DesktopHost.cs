@@ -46,6 +46,18 @@ public sealed class DesktopHost
             + "Run on a desktop, under xvfb-run, or with --headless.";
     }
 
+    /// <summary>
+    /// Opens the window and its OpenGL context as <paramref name="options"/> size it; null when it opened, else why not.
+    /// A run opens the window itself when it is not open yet: a program opens it early to do other work beside it.
+    /// </summary>
+    public static string? OpenWindow(DesktopOptions options)
+    {
+        if (!RaylibLogLines.Installed) SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, options.Title);
+        return IsWindowReady() ? null : "The game window did not open: the graphics driver gave no OpenGL 3.3 context.";
+    }
+
     /// <summary>Opens the window, lets <paramref name="start"/> load the first scene, and runs; returns the process exit code.</summary>
     public int Run(Action<Runtime> start)
     {
@@ -55,12 +67,9 @@ public sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        if (!RaylibLogLines.Installed) SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
+        if (!IsWindowReady() && OpenWindow(options) is string noWindow)
         {
-            Console.Error.WriteLine("The game window did not open: the graphics driver gave no OpenGL 3.3 context.");
+            Console.Error.WriteLine(noWindow);
             return NoDisplayExitCode;
         }
         SetExitKey(KeyboardKey.Null);

@@ -14,11 +14,11 @@ public static class DesktopLog
     /// <summary>The run's log file, or none when it could not be made.</summary>
     public static LogFile? File => file;
 
-    public static void Start(Runtime runtime)
+    /// <summary>Opens the run's log file and takes the window library's lines; the game's follow once it <see cref="Listen"/>s.</summary>
+    public static void Start()
     {
         file = LogFile.Open(LogFile.DefaultFolder(Environment.GetEnvironmentVariable), out string? problem);
         if (problem != null) Console.Error.WriteLine(problem);
-        runtime.Log.Written += (level, text) => file?.Write(level, text);
         bool driverLines = Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null;
         RaylibLogLines.SendTo((level, text) =>
         {
@@ -30,6 +30,9 @@ public static class DesktopLog
             if (crash.ExceptionObject is Exception error) Crash(error);
         };
     }
+
+    /// <summary>The game's own log lines into the run's log file.</summary>
+    public static void Listen(Runtime runtime) => runtime.Log.Written += (level, text) => file?.Write(level, text);
 
     /// <summary>A crash that ends the run, into the log file.</summary>
     public static void Crash(Exception error) => file?.WriteCrash(error);

@@ -10,10 +10,10 @@ public static class GameAssets
     /// <param name="contentFolders">The game's own folder first, then the extra ones. Sounds and materials
     /// merge by name, a later folder's entry replacing an earlier one's; a texture comes from the last folder
     /// that has its file; the fonts are the game's own.</param>
-    public static void Register(AssetRegistry assets, IReadOnlyList<string> contentFolders)
+    public static void Register(AssetRegistry assets, IReadOnlyList<string> contentFolders, Runtime runtime)
     {
         string ownFolder = contentFolders[0];
-        GameSounds.Prepare(contentFolders);
+        GameSounds.Prepare(contentFolders, runtime);
         assets.RegisterProvider(name => GameSounds.Clip(contentFolders, name));
         RegisterFonts(assets, Path.Combine(ownFolder, "fonts"));
 

@@ -29,7 +29,7 @@ public static class GameSetup
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         DeclareNames(runtime);
-        GameAssets.Register(assets, folders);
+        GameAssets.Register(assets, folders, runtime);
         return runtime;
     }
 

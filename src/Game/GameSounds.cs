@@ -8,9 +8,12 @@ namespace Nightward;
 /// <summary>
 /// The game's sounds, rendered by our synthesiser from content/sounds/sounds.json. An extra
 /// content folder's sounds/sounds.json adds sounds and replaces those of the same name. As a game
-/// is set up, every sound starts rendering on worker threads (or is read from the cache folder,
-/// where earlier runs left it), so loading a scene never synthesises: a clip that is played before
-/// its samples are ready waits for that one sound. Rendered samples are shared by every game in the process.
+/// is set up, every sound the cache folder lacks starts rendering on worker threads, so loading a
+/// scene never synthesises; the sounds earlier runs left in the cache are read on workers once the
+/// game's first frame is done, and before that by the first scene as it needs them (a few seconds of
+/// sound each, which read all at once would call the collector in while that scene loads). A clip
+/// that is played before its samples are ready waits for that one sound. Rendered samples are shared
+/// by every game in the process.
 /// </summary>
 public static class GameSounds
 {
@@ -26,19 +29,32 @@ public static class GameSounds
 
     public static string LibraryFile(string contentFolder) => Path.Combine(contentFolder, "sounds", "sounds.json");
 
-    /// <summary>Starts making every sound of these content folders on worker threads; a faulty sound
-    /// file is left for the first scene that asks for a sound to report.</summary>
-    public static void Prepare(IReadOnlyList<string> contentFolders)
+    /// <summary>Starts rendering the sounds of these content folders that the cache lacks on worker threads,
+    /// and reading the others once <paramref name="runtime"/>'s first frame is done; a faulty sound file is
+    /// left for the first scene that asks for a sound to report.</summary>
+    public static void Prepare(IReadOnlyList<string> contentFolders, Runtime runtime)
     {
         (string key, var files) = FilesOf(contentFolders);
         if (sets.ContainsKey(key)) return;
         Lazy<SoundSet> set = SetOf(key, files);
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            if (Quietly(() => set.Value) is not { } made) return;
-            foreach (AudioClip clip in made.Clips.Values) ThreadPool.UnsafeQueueUserWorkItem(_ => Quietly(() => clip.Samples), null);
-        }, null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => MakeSamples(set, cached: false), null);
+        runtime.WhenFirstFrameEnds(() => ThreadPool.UnsafeQueueUserWorkItem(_ => MakeSamples(set, cached: true), null));
     }
+
+    /// <summary>Queues the samples of every sound that is (or is not) kept in the cache folder.</summary>
+    private static void MakeSamples(Lazy<SoundSet> set, bool cached)
+    {
+        if (Quietly(() => set.Value) is not { } made) return;
+        SoundCache shared = Cache();
+        foreach (string name in made.Library.Names)
+        {
+            AudioClip clip = made.Clips[name];
+            if (clip.IsReady || InCache(shared, made.Library.Recipe(name)) != cached) continue;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Quietly(() => clip.Samples), null);
+        }
+    }
+
+    private static bool InCache(SoundCache shared, SoundRecipe recipe) => shared.FileOf(recipe) is string file && File.Exists(file);
 
     /// <summary>A fault on a worker is kept by the lazy value it broke, and thrown again to the game when it asks.</summary>
     private static T? Quietly<T>(Func<T> make) where T : class

@@ -76,9 +76,24 @@ static int RunDesktop(GameArguments arguments)
         Console.Error.WriteLine(noDisplay);
         return DesktopHost.NoDisplayExitCode;
     }
-    var runtime = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
+    // The window library takes a good part of the start opening the window and its OpenGL context
+    // on this thread: the game's content and code are made ready on another meanwhile.
+    Task<Runtime> making = Task.Run(() =>
+    {
+        Runtime made = GameSetup.CreateRuntime(arguments.Seed, arguments.Language, arguments.DataFolder, extraContentFolders: arguments.ContentFolders);
+        Runtime.ClearCurrent();
+        return made;
+    });
+    DesktopLog.Start();
+    if (DesktopHost.OpenWindow(new DesktopOptions()) is string noWindow)
+    {
+        Console.Error.WriteLine(noWindow);
+        return DesktopHost.NoDisplayExitCode;
+    }
+    Runtime runtime = making.GetAwaiter().GetResult();
+    runtime.MakeCurrent();
     runtime.Log.Written += ConsoleLog.Write;
-    DesktopLog.Start(runtime);
+    DesktopLog.Listen(runtime);
     Nightward.Flow.SoundSettings.ApplySaved(runtime);
     runtime.RenderSettings.FixedLevel = arguments.Quality;
     runtime.Rendering.DebugLines.Enabled = arguments.DebugView;

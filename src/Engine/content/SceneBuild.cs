@@ -39,13 +39,24 @@ public sealed class SceneBuild
     /// <summary>
     /// Builds one more top-level object from a description an extension made (a map's legend
     /// entry): it is named, overridden and found by references like any object of the file.
-    /// <paramref name="unnamedLabel"/> says where it came from when the description has no name.
+    /// <paramref name="unnamedLabel"/> says where it came from when it has no name;
+    /// <paramref name="name"/>, when given, names it in place of the description's own;
+    /// <paramref name="leftOut"/> are the extension's own settings in the description, which the object does not take.
+    /// No description makes a bare object.
     /// </summary>
-    public GameObject BuildPlacedObject(JsonElement description, string unnamedLabel)
+    public GameObject BuildPlacedObject(JsonElement? description, string unnamedLabel, string? name = null, IReadOnlySet<string>? leftOut = null)
     {
-        GameObject made = BuildObject(description, null, null, unnamedLabel);
+        GameObject made = BuildObject(description ?? BareObject, null, null, unnamedLabel, new PlacedAs(name, leftOut));
         placedRoots.Add(made);
         return made;
+    }
+
+    private static readonly JsonElement BareObject = JsonDocument.Parse("{}").RootElement.Clone();
+
+    /// <summary>How an extension places an object: its own name for it, and the settings that are the extension's.</summary>
+    internal readonly record struct PlacedAs(string? Name, IReadOnlySet<string>? LeftOut)
+    {
+        public bool Takes(string setting) => !(LeftOut?.Contains(setting) ?? false) && !(Name != null && setting == "name");
     }
 
     /// <summary>Runs once every object and field value of the file is in place, so an extension can place objects by its owner's final position.</summary>
@@ -53,13 +64,14 @@ public sealed class SceneBuild
 
     private sealed record PendingValue(Component Component, MemberInfo Member, JsonElement Value, string ObjectPath, string Field, GameObject? TemplateRoot);
 
-    internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot, string unnamedLabel = "(unnamed)")
+    internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot, string unnamedLabel = "(unnamed)", PlacedAs placed = default)
     {
         string parentPath = parent == null ? "" : PathOf(parent.gameObject) + "/";
         if (element.ValueKind != JsonValueKind.Object)
             throw new ContentException(File, parentPath.TrimEnd('/'), null, "an object description must be a JSON object");
-        string label = parentPath + (element.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String
-            ? nameElement.GetString()! : unnamedLabel);
+        if (placed.Name == null && element.TryGetProperty("name", out JsonElement nameElement) && nameElement.ValueKind == JsonValueKind.String)
+            placed = placed with { Name = nameElement.GetString()! };
+        string label = parentPath + (placed.Name ?? unnamedLabel);
 
         GameObject gameObject;
         if (element.TryGetProperty("template", out JsonElement templateElement))
@@ -76,14 +88,14 @@ public sealed class SceneBuild
             whenBuilt.AddRange(inner.whenBuilt);
             // The template's own values first, so the scene's overrides win.
             foreach (PendingValue value in inner.pending) pending.Add(value with { TemplateRoot = value.TemplateRoot ?? gameObject });
-            ApplyObjectSettings(element, gameObject, label, isTemplateUse: true);
+            if (placed.Name != null) gameObject.name = placed.Name;
+            ApplyObjectSettings(element, gameObject, label, isTemplateUse: true, placed);
             AddComponentsAndChildren(element, gameObject, label, templateRoot ?? gameObject);
             if (element.TryGetProperty("set", out JsonElement overrides)) AddOverrides(overrides, gameObject, label, templateRoot);
             return gameObject;
         }
 
-        string name = nameElement.ValueKind == JsonValueKind.String ? nameElement.GetString()! : "GameObject";
-        gameObject = new GameObject(Runtime, name, register: true);
+        gameObject = new GameObject(Runtime, placed.Name ?? "GameObject", register: true);
         if (parent != null) gameObject.transform.SetParent(parent, worldPositionStays: false);
         if (firstObjectIsTemplateRoot)
         {
@@ -91,21 +103,23 @@ public sealed class SceneBuild
             templateRoot ??= gameObject;
         }
         built.Add((gameObject, label));
-        ApplyObjectSettings(element, gameObject, label, isTemplateUse: false);
+        ApplyObjectSettings(element, gameObject, label, isTemplateUse: false, placed);
         AddComponentsAndChildren(element, gameObject, label, templateRoot);
         return gameObject;
     }
 
-    private void ApplyObjectSettings(JsonElement element, GameObject gameObject, string label, bool isTemplateUse)
+    /// <summary>The object's settings in the description; a name that is a text is already given, in <paramref name="placed"/>.</summary>
+    private void ApplyObjectSettings(JsonElement element, GameObject gameObject, string label, bool isTemplateUse, PlacedAs placed)
     {
         // A second value for one key would quietly win over the first.
         if (ContentText.RepeatedKey(element) is string twice) throw new ContentException(File, label, twice, "given twice in one object");
         foreach (JsonProperty property in element.EnumerateObject())
         {
+            if (!placed.Takes(property.Name)) continue;
             switch (property.Name)
             {
                 case "name":
-                    if (isTemplateUse) gameObject.name = ReadString(property.Value, label, "name");
+                    if (isTemplateUse) ReadString(property.Value, label, "name");
                     break;
                 case "tag":
                     gameObject.tag = ReadTag(property.Value, label);

@@ -149,6 +149,21 @@ public sealed class Runtime
         Scenes.ProcessPendingLoads();
         Objects.ProcessDestroyQueue();
         Clock.EndFrame();
+        if (firstFrameEnded is { } run)
+        {
+            firstFrameEnded = null;
+            run();
+        }
+    }
+
+    private Action? firstFrameEnded;
+
+    /// <summary>Runs <paramref name="action"/> as the first frame ends (at once when it has): start-up work
+    /// that would only slow the first scene down.</summary>
+    public void WhenFirstFrameEnds(Action action)
+    {
+        if (Clock.FrameCount > 0) action();
+        else firstFrameEnded += action;
     }
 
     public void SetFocus(bool focused) => Input.HasFocus = focused;

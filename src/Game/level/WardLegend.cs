@@ -71,9 +71,7 @@ internal static class WardLegend
         {
             char letter = entry.Letter;
             if (cells[letter].Count == 0) throw fault($"{Setting}.{letter}", $"the legend's '{letter}' is nowhere on the map");
-            List<Block> blocks = entry.Span == null
-                ? cells[letter].Select(at => new Block(at.column, at.row, 1, 1)).ToList()
-                : Blocks(cells[letter], letter, fault);
+            List<Block> blocks = entry.Span == null ? OneBlockEach(cells[letter]) : Blocks(cells[letter], letter, fault);
             if (entry.Patrol.Length > 0 && blocks.Count > 1)
                 throw fault($"{Setting}.{letter}", $"'{letter}' walks a patrol, so it stands on one place, but the map has it at {blocks.Count} (from {Cell(blocks[0].Column, blocks[0].Row)})");
 
@@ -82,7 +80,7 @@ internal static class WardLegend
                 Block block = blocks[index];
                 string? name = entry.Name == null ? null : blocks.Count > 1 ? $"{entry.Name} {index + 1}" : entry.Name;
                 string where = $"{owner.name} {Setting} '{letter}' at {Cell(block.Column, block.Row)}";
-                GameObject placed = build.BuildPlacedObject(Described(entry.Description, name), where);
+                GameObject placed = build.BuildPlacedObject(entry.Description, where, name, LegendOnly);
                 // One waypoint per mark, even where the route passes it twice.
                 var waypoints = new Dictionary<char, (GameObject waypoint, int column, int row)>();
                 foreach (char mark in entry.Patrol)
@@ -90,7 +88,7 @@ internal static class WardLegend
                     if (!marks.TryGetValue(mark, out var at))
                         throw fault($"{Setting}.{letter}.patrol", $"the patrol of '{letter}' at {Cell(block.Column, block.Row)} goes to the route mark '{mark}', which is nowhere on the map");
                     if (!waypoints.ContainsKey(mark))
-                        waypoints[mark] = (build.BuildPlacedObject(Described(null, $"{placed.name} Waypoint {mark}"), where), at.column, at.row);
+                        waypoints[mark] = (build.BuildPlacedObject(null, where, $"{placed.name} Waypoint {mark}"), at.column, at.row);
                 }
 
                 bool turn = entry.Span == "turn" && !entry.HasRotation && LiesNorthSouth(block, At);
@@ -156,26 +154,11 @@ internal static class WardLegend
         return legend;
     }
 
-    /// <summary>The description without the legend's own settings, named <paramref name="name"/> when given.</summary>
-    private static JsonElement Described(JsonElement? entry, string? name)
+    private static List<Block> OneBlockEach(List<(int column, int row)> cells)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            if (entry is JsonElement description)
-            {
-                foreach (JsonProperty property in description.EnumerateObject())
-                {
-                    if (LegendOnly.Contains(property.Name) || (name != null && property.Name == "name")) continue;
-                    property.WriteTo(writer);
-                }
-            }
-            if (name != null) writer.WriteString("name", name);
-            writer.WriteEndObject();
-        }
-        using JsonDocument document = JsonDocument.Parse(buffer.ToArray());
-        return document.RootElement.Clone();
+        var blocks = new List<Block>(cells.Count);
+        foreach (var (column, row) in cells) blocks.Add(new Block(column, row, 1, 1));
+        return blocks;
     }
 
     /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
@@ -195,8 +178,15 @@ internal static class WardLegend
                     if (left.Remove(neighbour)) group.Add(neighbour);
                 }
             }
-            int firstColumn = group.Min(at => at.column), firstRow = group.Min(at => at.row);
-            int columns = group.Max(at => at.column) - firstColumn + 1, rows = group.Max(at => at.row) - firstRow + 1;
+            int firstColumn = int.MaxValue, firstRow = int.MaxValue, lastColumn = int.MinValue, lastRow = int.MinValue;
+            foreach (var (column, row) in group)
+            {
+                firstColumn = Math.Min(firstColumn, column);
+                firstRow = Math.Min(firstRow, row);
+                lastColumn = Math.Max(lastColumn, column);
+                lastRow = Math.Max(lastRow, row);
+            }
+            int columns = lastColumn - firstColumn + 1, rows = lastRow - firstRow + 1;
             if (group.Count != columns * rows)
                 throw fault($"{Setting}.{letter}", $"the touching cells of '{letter}' from row {start.row}, column {start.column} do not make a rectangle");
             blocks.Add(new Block(firstColumn, firstRow, columns, rows));

@@ -1,5 +1,6 @@
 using Nightward.Data;
 using Nightward.Engine;
+using Nightward.Engine.Audio;
 using Nightward.Engine.Audio.Synthesis;
 using Nightward.Engine.Content;
 using Nightward.Engine.Rendering;
@@ -129,6 +130,30 @@ public sealed class ContentFolderTests : IDisposable
         Assert.Equal("A designer's stage.", story[4]);
         Assert.Equal(StoryTexts.Load([GameSetup.ContentFolder], SystemLanguage.English)[3], story[3]);
         Assert.Equal("A designer's stage.", DataManager.Instance!.stageNameList[4]);
+    }
+
+    [Fact]
+    public void Sounds_missing_from_the_cache_render_at_set_up_and_those_it_keeps_are_read_once_the_first_frame_is_done()
+    {
+        // Two sounds of this test's own, which nothing else renders or reads.
+        Write("sounds/sounds.json", """
+            { "sounds": {
+                "keptChime": { "layers": [ { "source": "sine", "frequency": 611.5, "duration": 0.05 } ] },
+                "newChime": { "layers": [ { "source": "sine", "frequency": 733.25, "duration": 0.05 } ] } } }
+            """);
+        // An earlier run left the first in the cache folder.
+        SoundRecipe kept = SoundLibrary.Load(extra.Combine("sounds", "sounds.json")).Recipe("keptChime");
+        _ = new SoundCache(GameSounds.CacheFolder).Samples(kept).Value;
+
+        GameHarness game = Game();
+        IReadOnlyList<string> folders = game.Library.Folders;
+        AudioClip keptClip = GameSounds.Clip(folders, "keptChime")!, newClip = GameSounds.Clip(folders, "newChime")!;
+
+        Assert.True(SpinWait.SpinUntil(() => newClip.IsReady, TimeSpan.FromSeconds(30)), "the sound the cache lacked was not rendered at set-up");
+        Assert.False(keptClip.IsReady, "the kept sound was read before the first frame");
+        game.Frames(1);
+        Assert.True(SpinWait.SpinUntil(() => keptClip.IsReady, TimeSpan.FromSeconds(30)), "the kept sound was not read after the first frame");
+        Assert.Equal(0.05f, keptClip.length, 0.02f);
     }
 
     [Theory]

@@ -75,27 +75,34 @@ public sealed class SoundCache
         }
     }
 
+    /// <summary>The samples are read straight into their array: a sound of a few seconds is a large
+    /// object, and a second copy of each as bytes would only hurry the collector on while a scene loads.</summary>
     private static float[]? Read(string file, int sampleRate)
     {
-        byte[] bytes;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        float[] samples;
         try
         {
             if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes || Encoding.ASCII.GetString(header[..8]) != FileMagic) return null;
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int count = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            if (rate != sampleRate || count <= 0 || (long)count * sizeof(float) != stream.Length - HeaderBytes) return null;
+            samples = new float[count];
+            Span<byte> data = MemoryMarshal.AsBytes(samples.AsSpan());
+            if (stream.ReadAtLeast(data, data.Length, throwOnEndOfStream: false) < data.Length) return null;
+            if (!SHA256.HashData(data).AsSpan().SequenceEqual(header.Slice(16, 32))) return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        if (bytes.Length < HeaderBytes || Encoding.ASCII.GetString(bytes, 0, 8) != FileMagic) return null;
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
-        if (rate != sampleRate || count <= 0 || (long)count * sizeof(float) != bytes.Length - HeaderBytes) return null;
-        ReadOnlySpan<byte> data = bytes.AsSpan(HeaderBytes);
-        if (!SHA256.HashData(data).AsSpan().SequenceEqual(bytes.AsSpan(16, 32))) return null;
-        var samples = new float[count];
-        if (BitConverter.IsLittleEndian) data.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-        else for (int index = 0; index < count; index++) samples[index] = BinaryPrimitives.ReadSingleLittleEndian(data[(index * 4)..]);
+        if (!BitConverter.IsLittleEndian)
+        {
+            Span<byte> data = MemoryMarshal.AsBytes(samples.AsSpan());
+            for (int index = 0; index < samples.Length; index++) samples[index] = BinaryPrimitives.ReadSingleLittleEndian(data[(index * 4)..]);
+        }
         return samples;
     }
 
