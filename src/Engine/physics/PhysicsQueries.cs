@@ -16,6 +16,7 @@ internal sealed class PhysicsQueries
     private readonly World world;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly RaySpread spread = new();
     private int rayLayerMask;
     private bool rayHitsTriggers;
 
@@ -28,9 +29,7 @@ internal sealed class PhysicsQueries
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers)
     {
         hit = default;
-        float lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        Vector3 unit = direction / MathF.Sqrt(lengthSquared);
+        if (!UnitRay(origin, direction, maxDistance, out Vector3 unit)) return false;
         rayLayerMask = layerMask;
         rayHitsTriggers = queryTriggers;
         IDynamicTreeProxy? proxy;
@@ -46,6 +45,42 @@ internal sealed class PhysicsQueries
         Vector3 surface = normal;
         hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
         return true;
+    }
+
+    /// <summary>The unit direction of a ray worth casting; false for a ray of no length or length limit, or from nowhere.</summary>
+    private static bool UnitRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = default;
+        float lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        unit = direction / MathF.Sqrt(lengthSquared);
+        return true;
+    }
+
+    /// <summary>
+    /// Many rays from one point, each with the hit a single <see cref="Raycast"/> finds: the tree is
+    /// walked once for the shapes that the rays' spread about the vertical can meet, nearest first,
+    /// and each ray tests them only until the next is farther than what it has hit.
+    /// </summary>
+    public void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance, int layerMask, bool queryTriggers)
+    {
+        if (hits.Length < directions.Length) throw new ArgumentException($"Room for {hits.Length} hits, for {directions.Length} rays.", nameof(hits));
+        hits[..directions.Length].Clear();
+        rayLayerMask = layerMask;
+        rayHitsTriggers = queryTriggers;
+        spread.Find(world.DynamicTree, origin, directions, rayFilter);
+        for (int index = 0; index < directions.Length; index++)
+        {
+            if (!UnitRay(origin, directions[index], maxDistance, out Vector3 unit)) continue;
+            if (!spread.Nearest(origin, unit, maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+                || proxy is not IColliderShape shape) continue;
+            ref RaycastHit hit = ref hits[index];
+            hit.collider = shape.Collider;
+            hit.distance = lambda;
+            hit.point = origin + unit * lambda;
+            Vector3 surface = normal;
+            hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
+        }
     }
 
     private bool AcceptForRay(IDynamicTreeProxy proxy) =>

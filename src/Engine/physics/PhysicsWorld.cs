@@ -391,6 +391,14 @@ public sealed class PhysicsWorld
         return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
     }
 
+    /// <summary>Many rays from one point, each with the hit a single ray cast would find; a ray without a hit leaves its entry empty.</summary>
+    internal void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance, int layerMask, bool queryTriggers)
+    {
+        RaycastCount += directions.Length;
+        if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
+        queries.RaycastSpread(origin, directions, hits, maxDistance, layerMask, queryTriggers);
+    }
+
     internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, bool queryTriggers)
     {
         if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
