@@ -17,6 +17,8 @@ internal sealed class PhysicsQueries
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly RaySpread spread = new();
+    private Vector3[] spreadUnits = new Vector3[64];
+    private bool[] spreadCast = new bool[64];
     private int rayLayerMask;
     private bool rayHitsTriggers;
 
@@ -65,20 +67,27 @@ internal sealed class PhysicsQueries
     public void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance, int layerMask, bool queryTriggers)
     {
         if (hits.Length < directions.Length) throw new ArgumentException($"Room for {hits.Length} hits, for {directions.Length} rays.", nameof(hits));
-        hits[..directions.Length].Clear();
+        int rays = directions.Length;
+        hits[..rays].Clear();
+        if (spreadUnits.Length < rays)
+        {
+            spreadUnits = new Vector3[rays];
+            spreadCast = new bool[rays];
+        }
+        for (int ray = 0; ray < rays; ray++) spreadCast[ray] = UnitRay(origin, directions[ray], maxDistance, out spreadUnits[ray]);
         rayLayerMask = layerMask;
         rayHitsTriggers = queryTriggers;
-        spread.Find(world.DynamicTree, origin, directions, rayFilter);
-        for (int index = 0; index < directions.Length; index++)
+        spread.Cast(world.DynamicTree, origin, spreadUnits.AsSpan(0, rays), spreadCast.AsSpan(0, rays), maxDistance, rayFilter);
+        for (int ray = 0; ray < rays; ray++)
         {
-            if (!UnitRay(origin, directions[index], maxDistance, out Vector3 unit)) continue;
-            if (!spread.Nearest(origin, unit, maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-                || proxy is not IColliderShape shape) continue;
-            ref RaycastHit hit = ref hits[index];
+            if (spread.Proxy(ray) is not IColliderShape shape) continue;
+            Vector3 unit = spreadUnits[ray];
+            float lambda = spread.Lambda(ray);
+            ref RaycastHit hit = ref hits[ray];
             hit.collider = shape.Collider;
             hit.distance = lambda;
             hit.point = origin + unit * lambda;
-            Vector3 surface = normal;
+            Vector3 surface = spread.Normal(ray);
             hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
         }
     }

@@ -12,7 +12,7 @@ public sealed class RaySpreadTests : IDisposable
 
     /// <summary>
     /// A cluttered level: turned and plain boxes, spheres, capsules, walkers, a trigger, things on
-    /// other layers, some of them crossing the fan's height. Every ray of the spread must get the
+    /// other layers, long walls, some of them crossing the fan's height. Every ray of the spread must get the
     /// very hit its own cast gets, to the bit.
     /// </summary>
     [Theory]
@@ -34,8 +34,12 @@ public sealed class RaySpreadTests : IDisposable
             var position = new Vector3(Between(-25f, 25f), Between(0f, 4f), Between(-25f, 25f));
             int layer = random.Next(4) == 0 ? TestLayers.Enemy : TestLayers.Stage;
             GameObject made;
-            switch (random.Next(5))
+            switch (random.Next(6))
             {
+                case 4:
+                    // Long walls reach round behind a ray's start seen from above.
+                    made = PhysicsObjects.Box("Long wall", position, new Vector3(Between(8f, 30f), Between(0.5f, 4f), Between(0.1f, 0.5f)), layer);
+                    break;
                 case 0:
                     made = new GameObject("Ball") { layer = layer };
                     made.AddComponent<SphereCollider>().radius = Between(0.1f, 1.5f);
@@ -88,6 +92,21 @@ public sealed class RaySpreadTests : IDisposable
                 Assert.Equal(single.point, hits[ray].point);
             }
         }
+    }
+
+    [Fact]
+    public void Rays_aimed_down_meet_the_table_the_point_stands_over()
+    {
+        PhysicsObjects.Box("Table", new Vector3(0.5f, 0f, -0.5f), new Vector3(6f, 0.2f, 6f), PhysicsObjects.Stage);
+        PhysicsObjects.Box("Wall", new Vector3(0f, 1f, 8f), new Vector3(10f, 4f, 0.2f), PhysicsObjects.Stage);
+        var directions = new Vector3[21];
+        for (int ray = 0; ray < directions.Length; ray++)
+            directions[ray] = Vector3.Transform(new Vector3(0f, -0.6f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (ray - 10) * 0.05f));
+        var hits = new RaycastHit[directions.Length];
+
+        Physics.RaycastSpread(new Vector3(0f, 1f, 0f), directions, hits, layerMask: StageMask);
+
+        Assert.All(hits, hit => Assert.Equal("Table", hit.collider.name));
     }
 
     [Fact]
