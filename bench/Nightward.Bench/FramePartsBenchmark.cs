@@ -51,12 +51,20 @@ public static class FramePartsBenchmark
     private sealed class Tally
     {
         public readonly Dictionary<string, double> ticks = new();
+        public readonly Dictionary<string, long> bytes = new();
         public int frames;
 
         public void Add(string part, long elapsed)
         {
             ticks.TryGetValue(part, out double sum);
             ticks[part] = sum + elapsed;
+        }
+
+        public void AddBytes(string part, long allocated)
+        {
+            if (allocated == 0) return;
+            bytes.TryGetValue(part, out long sum);
+            bytes[part] = sum + allocated;
         }
     }
 
@@ -70,7 +78,12 @@ public static class FramePartsBenchmark
             return;
         }
         IReadOnlyList<InputEvent> events = InputScript.Load(script);
-        for (int repeat = 0; repeat < WarmRepeats; repeat++) Play(stage, work, events, null);
+        // Pauses let the tiered compiler take up the hot code, as it does a second into real play.
+        for (int repeat = 0; repeat < WarmRepeats; repeat++)
+        {
+            Play(stage, work, events, null);
+            Thread.Sleep(250);
+        }
         var tally = new Tally();
         var whole = new List<double>();
         for (int repeat = 0; repeat < Repeats; repeat++)
@@ -84,7 +97,8 @@ public static class FramePartsBenchmark
         Console.WriteLine($"stage {stage} ({scene}): {tally.frames / Repeats} chase frames a play; whole frame min / median {whole[0] * 1000:0} / {whole[whole.Count / 2] * 1000:0} µs; parts sum {sum * perFrame:0} µs a frame");
         foreach ((string part, double ticks) in tally.ticks)
         {
-            Console.WriteLine($"  {part,-44} {ticks * perFrame,8:0.0} µs");
+            tally.bytes.TryGetValue(part, out long bytes);
+            Console.WriteLine($"  {part,-44} {ticks * perFrame,8:0.0} µs {(bytes == 0 ? "" : $"{(double)bytes / Repeats,8:0} B a play")}");
         }
     }
 
@@ -122,11 +136,21 @@ public static class FramePartsBenchmark
     private static void PartedFrame(Runtime runtime, Tally tally, World world)
     {
         long mark = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         void Lap(string part)
         {
             long now = Stopwatch.GetTimestamp();
             tally.Add(part, now - mark);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            tally.AddBytes(part, bytes - allocated);
+            allocated = bytes;
             mark = now;
+        }
+
+        void Restart()
+        {
+            mark = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
         runtime.MakeCurrent();
@@ -144,7 +168,7 @@ public static class FramePartsBenchmark
             runtime.Clock.EnterFixedStep();
             Lap("starts");
             Each(runtime, FixedUpdatesField, tally, "fixed: ", component => component.RunFixedUpdate());
-            mark = Stopwatch.GetTimestamp();
+            Restart();
             runtime.Navigation.Advance(runtime.Clock.FixedDeltaTime);
             Lap("navigation agents");
             runtime.Physics.Step(runtime.Clock.FixedDeltaTime);
@@ -158,12 +182,12 @@ public static class FramePartsBenchmark
         runtime.Objects.RunPendingStarts();
         Lap("starts");
         Each(runtime, UpdatesField, tally, "update: ", component => component.RunUpdate());
-        mark = Stopwatch.GetTimestamp();
+        Restart();
         runtime.Sequences.Advance();
         Lap("sequences");
         runtime.Navigation.DrawDebugView();
         Each(runtime, LateUpdatesField, tally, "late: ", component => component.RunLateUpdate());
-        mark = Stopwatch.GetTimestamp();
+        Restart();
         runtime.Audio.Update(runtime);
         Lap("audio");
         runtime.Render();
@@ -179,11 +203,14 @@ public static class FramePartsBenchmark
         {
             Component component = components[index];
             if (!component.started || !component.isActiveAndEnabled) continue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             run(component);
             long elapsed = Stopwatch.GetTimestamp() - start;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (!Names.TryGetValue((prefix, component.GetType()), out string? name)) Names[(prefix, component.GetType())] = name = prefix + component.GetType().Name;
             tally.Add(name, elapsed);
+            tally.AddBytes(name, bytes);
         }
     }
 

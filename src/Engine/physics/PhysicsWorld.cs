@@ -29,7 +29,11 @@ public sealed class PhysicsWorld
         this.runtime = runtime;
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
         queries = new PhysicsQueries(world);
-        runtime.Scenes.SceneLoaded += (_, _) => ForgetComponentsThatNeverStarted();
+        runtime.Scenes.SceneLoaded += (_, mode) =>
+        {
+            ForgetComponentsThatNeverStarted();
+            if (mode == LoadSceneMode.Single) reports.ForgetCollisions();
+        };
     }
 
     /// <summary>

@@ -104,7 +104,11 @@ public abstract class Renderer : Component
 
     protected override void OnDisable() => gameObject.Runtime.Rendering.Remove(this);
 
-    protected override void OnDestroy() => gameObject.Runtime.Rendering.Remove(this);
+    protected override void OnDestroy()
+    {
+        gameObject.Runtime.Rendering.Remove(this);
+        gameObject.Runtime.Rendering.ForgetRenderer();
+    }
 
     /// <summary>The box around what is drawn, in world space; false when there is nothing to draw.</summary>
     internal abstract bool TryGetWorldBounds(out Bounds worldBounds);
