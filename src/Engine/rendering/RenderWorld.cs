@@ -134,8 +134,10 @@ public sealed class RenderWorld
     {
         if (nesting >= MaximumNesting)
             throw new InvalidOperationException($"Cameras render each other more than {MaximumNesting} deep (does '{camera.name}' draw the object that renders it?).");
-        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks.
+        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks;
+        // with no hook to run, what it would see matters to nobody, and it chooses nothing.
         bool drawn = Backend is not NullRenderBackend;
+        if (!drawn && !runtime.Objects.HasWillRenderHooks) return;
         if (drawn) staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;

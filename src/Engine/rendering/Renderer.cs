@@ -97,7 +97,7 @@ public abstract class Renderer : Component
     public bool castShadows = true;
     public bool receiveShadows = true;
 
-    /// <summary>True when a camera drew it in the last rendered frame.</summary>
+    /// <summary>True when a camera drew it in the last rendered frame (headless: chose it, for a "before drawn" hook to run).</summary>
     public bool isVisible => registryIndex >= 0 && lastDrawnFrame >= gameObject.Runtime.Clock.FrameCount - 1;
 
     protected override void OnEnable() => gameObject.Runtime.Rendering.Add(this);
