@@ -129,6 +129,15 @@ internal sealed class RaySpread
         count = 0;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
+        // Room for every shape in the world at once, made when the world first grows past it:
+        // a light that comes to see more of the level in play makes no garbage.
+        int shapes = tree.Proxies.Count;
+        if (candidates.Length < shapes)
+        {
+            candidates = new Candidate[shapes * 2];
+            order = new int[shapes * 2];
+            distances = new float[shapes * 2];
+        }
         var nodes = tree.Nodes;
         rootIsLeaf = nodes[root].IsLeaf;
         stack.Clear();
@@ -146,18 +155,12 @@ internal sealed class RaySpread
             }
             IDynamicTreeProxy proxy = node.Proxy!;
             if (proxy is not IRayCastable shape || !accept(proxy)) continue;
-            if (count == candidates.Length) Array.Resize(ref candidates, count * 2);
             JBoundingBox tight = proxy.WorldBoundingBox;
             tight.Min -= new JVector(TightMargin);
             tight.Max += new JVector(TightMargin);
             candidates[count++] = new Candidate { proxy = proxy, shape = shape, box = node.ExpandedBox, tight = tight, distance = Distance(node.ExpandedBox, origin) };
         }
         // Nearest first; the keys are sorted with the places of the candidates, which stay where they are.
-        if (order.Length < count)
-        {
-            order = new int[candidates.Length];
-            distances = new float[candidates.Length];
-        }
         for (int index = 0; index < count; index++)
         {
             order[index] = index;
