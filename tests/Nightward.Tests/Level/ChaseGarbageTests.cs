@@ -11,7 +11,10 @@ namespace Nightward.Tests.Level;
 /// A frame in play makes no garbage: from the end of the opening to the catch, through the
 /// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself.
 /// The stage is played once before, so what is made once for the whole game (texts, caches) is made.
+/// Alone: the physics library keeps pools for the whole process, which games played beside it
+/// would empty and grow under it.
 /// </summary>
+[Collection(nameof(ChaseGarbageTests))]
 public sealed class ChaseGarbageTests
 {
     private const float FrameTime = 1f / 30f;
@@ -71,3 +74,6 @@ public sealed class ChaseGarbageTests
         }
     }
 }
+
+[CollectionDefinition(nameof(ChaseGarbageTests), DisableParallelization = true)]
+public sealed class ChaseGarbageCollection;
