@@ -49,6 +49,7 @@ public static class StagesBenchmark
                 string scene = DataManager.StageOrder[stage];
                 double cold = ColdLoad(stage, work);
                 double warmed = ColdLoad(stage, work, warmFirst: true);
+                Settle(stage, work);
                 List<double> idle = Idle(stage, work, out double idleBytes);
                 List<double> chase = Chase(stage, work, out double chaseBytes);
                 string fps1 = "", fps0 = "", ratio = "";
@@ -93,6 +94,21 @@ public static class StagesBenchmark
         {
             Idle(3, work, out _);
             Chase(3, work, out _);
+        }
+    }
+
+    /// <summary>
+    /// The stage's frames once the runtime has compiled them at full speed, as they run a second into
+    /// play: the tiered compiler waits for a pause in new compiling before it takes up hot code,
+    /// and back-to-back loads of a benchmark give it none.
+    /// </summary>
+    private static void Settle(int stage, string work)
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            Idle(stage, work, out _);
+            Chase(stage, work, out _);
+            Thread.Sleep(200);
         }
     }
 

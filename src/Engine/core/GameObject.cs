@@ -113,6 +113,7 @@ public sealed class GameObject
         component.callbacks = ComponentCallbackTable.For(component.GetType());
         components.Add(component);
         Runtime.Objects.Track(component);
+        if (component is Rendering.Renderer) Runtime.Rendering.MakeRoomForRenderer();
     }
 
     public T? GetComponent<T>() where T : class
@@ -149,8 +150,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform child in transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int index = 0; index < children.Count; index++)
         {
+            Transform child = children[index];
             if (!includeInactive && !child.gameObject.activeSelf) continue;
             T? found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -172,8 +176,10 @@ public sealed class GameObject
         {
             if (!component.destroyed && component is T match) found.Add(match);
         }
-        foreach (Transform child in transform.Children)
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int index = 0; index < children.Count; index++)
         {
+            Transform child = children[index];
             if (includeInactive || child.gameObject.activeSelf) child.gameObject.CollectInChildren(found, includeInactive);
         }
     }

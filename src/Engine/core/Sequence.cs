@@ -6,7 +6,10 @@ namespace Nightward.Engine;
 public sealed class Sequence
 {
     internal readonly Component owner;
-    internal readonly Stack<IEnumerator> routines = new();
+    /// <summary>The routine being stepped; those it is nested in wait below it, the outermost first.</summary>
+    private IEnumerator? top;
+    // Most sequences nest nothing: the stack is made when one does.
+    private Stack<IEnumerator>? outer;
     internal SequenceWait wait;
     internal double resumeAt;
     internal int resumeFrame;
@@ -16,7 +19,22 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         this.owner = owner;
-        routines.Push(routine);
+        top = routine;
+    }
+
+    internal IEnumerator? Top => top;
+
+    internal void Nest(IEnumerator routine)
+    {
+        (outer ??= new Stack<IEnumerator>()).Push(top!);
+        top = routine;
+    }
+
+    /// <summary>The top routine has ended; false when it was the outermost.</summary>
+    internal bool Unnest()
+    {
+        top = outer is { Count: > 0 } ? outer.Pop() : null;
+        return top != null;
     }
 
     public bool IsRunning { get; internal set; } = true;

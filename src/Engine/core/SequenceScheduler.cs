@@ -80,11 +80,10 @@ public sealed class SequenceScheduler
         GameClock clock = runtime.Clock;
         while (sequence.IsRunning)
         {
-            IEnumerator top = sequence.routines.Peek();
+            IEnumerator top = sequence.Top!;
             if (!top.MoveNext())
             {
-                sequence.routines.Pop();
-                if (sequence.routines.Count == 0)
+                if (!sequence.Unnest())
                 {
                     sequence.IsRunning = false;
                     return;
@@ -116,7 +115,7 @@ public sealed class SequenceScheduler
                     sequence.waitingFor = other;
                     return;
                 case IEnumerator nested:
-                    sequence.routines.Push(nested);
+                    sequence.Nest(nested);
                     continue;
                 default:
                     throw new InvalidOperationException(

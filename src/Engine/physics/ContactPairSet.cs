@@ -3,10 +3,13 @@ namespace Nightward.Engine;
 /// <summary>This step's pairs and the last step's, each in the order they were found.</summary>
 internal sealed class ContactPairSet
 {
-    private List<ContactPair> current = new();
-    private List<ContactPair> previous = new();
-    private Dictionary<ObjectPair, int> currentIndex = new();
-    private Dictionary<ObjectPair, int> previousIndex = new();
+    /// <summary>Room for the pairs of a busy stage from the start, so the first touches in play make no garbage.</summary>
+    private const int Room = 64;
+
+    private List<ContactPair> current = new(Room);
+    private List<ContactPair> previous = new(Room);
+    private Dictionary<ObjectPair, int> currentIndex = new(Room);
+    private Dictionary<ObjectPair, int> previousIndex = new(Room);
 
     public List<ContactPair> Current => current;
     public List<ContactPair> Previous => previous;

@@ -18,6 +18,23 @@ internal sealed class ContactReports
     private readonly ContactPairSet collisions = new();
 
     private readonly List<IDynamicTreeProxy> candidates = new();
+    /// <summary>
+    /// A report names only what touched, so the same pair meeting again gets the same report:
+    /// a bump in play makes no garbage once the pair has met. Emptied when a scene loads.
+    /// </summary>
+    private readonly Dictionary<(GameObject receiver, Collider other, GameObject otherObject), Collision> madeCollisions = new(64);
+
+    public void ForgetCollisions() => madeCollisions.Clear();
+
+    private Collision CollisionOf(GameObject receiver, Collider other, GameObject otherObject)
+    {
+        if (!madeCollisions.TryGetValue((receiver, other, otherObject), out Collision? made))
+        {
+            made = new Collision(other, otherObject);
+            madeCollisions.Add((receiver, other, otherObject), made);
+        }
+        return made;
+    }
 
     /// <summary>
     /// This step's pairs: each trigger's shape tested against what its box touches (sleeping
@@ -121,7 +138,7 @@ internal sealed class ContactReports
         }
     }
 
-    private static void SendCollision(GameObject receiver, GameObject otherObject, Collider other)
+    private void SendCollision(GameObject receiver, GameObject otherObject, Collider other)
     {
         if (!receiver.activeInHierarchy) return;
         Collision? collision = null;
@@ -131,7 +148,7 @@ internal sealed class ContactReports
             Component component = components[index];
             if ((component.callbacks & ComponentCallbacks.Collisions) == 0 || component.destroyed || !component.awoken) continue;
             if (!receiver.Runtime.Objects.ReadyForMessages(component)) continue;
-            collision ??= new Collision(other, otherObject);
+            collision ??= CollisionOf(receiver, other, otherObject);
             component.RunCollisionEnter(collision);
             if (!receiver.activeInHierarchy) return;
         }

@@ -36,6 +36,15 @@ public static class Physics
         Runtime.Current.Physics.Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggers);
 
     /// <summary>
+    /// Rays from one point, each given the hit <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/> would give it
+    /// (an entry without a collider for a ray that meets nothing); quicker for many rays that spread
+    /// less than a half turn seen from above, as a light's fan does.
+    /// </summary>
+    public static void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool queryTriggers = false) =>
+        Runtime.Current.Physics.RaycastSpread(origin, directions, hits, maxDistance, layerMask, queryTriggers);
+
+    /// <summary>
     /// Shapes catch up with transforms moved by code. This happens by itself every physics step
     /// and before the first query of each frame; call it to see a move made since in a query.
     /// </summary>

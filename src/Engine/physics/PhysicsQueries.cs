@@ -16,6 +16,9 @@ internal sealed class PhysicsQueries
     private readonly World world;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly RaySpread spread = new();
+    private Vector3[] spreadUnits = new Vector3[64];
+    private bool[] spreadCast = new bool[64];
     private int rayLayerMask;
     private bool rayHitsTriggers;
 
@@ -28,9 +31,7 @@ internal sealed class PhysicsQueries
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool queryTriggers)
     {
         hit = default;
-        float lengthSquared = direction.LengthSquared();
-        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        Vector3 unit = direction / MathF.Sqrt(lengthSquared);
+        if (!UnitRay(origin, direction, maxDistance, out Vector3 unit)) return false;
         rayLayerMask = layerMask;
         rayHitsTriggers = queryTriggers;
         IDynamicTreeProxy? proxy;
@@ -46,6 +47,49 @@ internal sealed class PhysicsQueries
         Vector3 surface = normal;
         hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
         return true;
+    }
+
+    /// <summary>The unit direction of a ray worth casting; false for a ray of no length or length limit, or from nowhere.</summary>
+    private static bool UnitRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = default;
+        float lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 0f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        unit = direction / MathF.Sqrt(lengthSquared);
+        return true;
+    }
+
+    /// <summary>
+    /// Many rays from one point, each with the hit a single <see cref="Raycast"/> finds: the tree is
+    /// walked once for the shapes that the rays' spread about the vertical can meet, nearest first,
+    /// and each ray tests them only until the next is farther than what it has hit.
+    /// </summary>
+    public void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance, int layerMask, bool queryTriggers)
+    {
+        if (hits.Length < directions.Length) throw new ArgumentException($"Room for {hits.Length} hits, for {directions.Length} rays.", nameof(hits));
+        int rays = directions.Length;
+        hits[..rays].Clear();
+        if (spreadUnits.Length < rays)
+        {
+            spreadUnits = new Vector3[rays];
+            spreadCast = new bool[rays];
+        }
+        for (int ray = 0; ray < rays; ray++) spreadCast[ray] = UnitRay(origin, directions[ray], maxDistance, out spreadUnits[ray]);
+        rayLayerMask = layerMask;
+        rayHitsTriggers = queryTriggers;
+        spread.Cast(world.DynamicTree, origin, spreadUnits.AsSpan(0, rays), spreadCast.AsSpan(0, rays), maxDistance, rayFilter);
+        for (int ray = 0; ray < rays; ray++)
+        {
+            if (spread.Proxy(ray) is not IColliderShape shape) continue;
+            Vector3 unit = spreadUnits[ray];
+            float lambda = spread.Lambda(ray);
+            ref RaycastHit hit = ref hits[ray];
+            hit.collider = shape.Collider;
+            hit.distance = lambda;
+            hit.point = origin + unit * lambda;
+            Vector3 surface = spread.Normal(ray);
+            hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
+        }
     }
 
     private bool AcceptForRay(IDynamicTreeProxy proxy) =>

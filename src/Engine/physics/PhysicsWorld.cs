@@ -29,7 +29,11 @@ public sealed class PhysicsWorld
         this.runtime = runtime;
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
         queries = new PhysicsQueries(world);
-        runtime.Scenes.SceneLoaded += (_, _) => ForgetComponentsThatNeverStarted();
+        runtime.Scenes.SceneLoaded += (_, mode) =>
+        {
+            ForgetComponentsThatNeverStarted();
+            if (mode == LoadSceneMode.Single) reports.ForgetCollisions();
+        };
     }
 
     /// <summary>
@@ -389,6 +393,14 @@ public sealed class PhysicsWorld
         RaycastCount++;
         if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
         return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers);
+    }
+
+    /// <summary>Many rays from one point, each with the hit a single ray cast would find; a ray without a hit leaves its entry empty.</summary>
+    internal void RaycastSpread(Vector3 origin, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, float maxDistance, int layerMask, bool queryTriggers)
+    {
+        RaycastCount += directions.Length;
+        if (syncedFrame != runtime.Clock.FrameCount) SyncTransforms();
+        queries.RaycastSpread(origin, directions, hits, maxDistance, layerMask, queryTriggers);
     }
 
     internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, bool queryTriggers)

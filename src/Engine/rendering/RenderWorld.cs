@@ -20,6 +20,7 @@ public sealed class RenderWorld
 
     private readonly Runtime runtime;
     private readonly List<Renderer> renderers = new();
+    private int madeRenderers;
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> cameraOrder = new();
@@ -63,6 +64,14 @@ public sealed class RenderWorld
 
     /// <summary>The camera whose "before drawn" hooks are running, else null.</summary>
     public Camera? CurrentCamera { get; private set; }
+
+    /// <summary>
+    /// A renderer was made: the list of enabled ones keeps room for every renderer there is, so
+    /// switching one on in play (a footprint laid) never grows it.
+    /// </summary>
+    internal void MakeRoomForRenderer() => renderers.EnsureCapacity(++madeRenderers);
+
+    internal void ForgetRenderer() => madeRenderers = Math.Max(0, madeRenderers - 1);
 
     internal void Add(Renderer renderer) => Add(renderers, renderer, ref renderer.registryIndex);
     internal void Remove(Renderer renderer) => Remove(renderers, renderer, ref renderer.registryIndex, (moved, index) => moved.registryIndex = index);
@@ -125,8 +134,10 @@ public sealed class RenderWorld
     {
         if (nesting >= MaximumNesting)
             throw new InvalidOperationException($"Cameras render each other more than {MaximumNesting} deep (does '{camera.name}' draw the object that renders it?).");
-        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks.
+        // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks;
+        // with no hook to run, what it would see matters to nobody, and it chooses nothing.
         bool drawn = Backend is not NullRenderBackend;
+        if (!drawn && !runtime.Objects.HasWillRenderHooks) return;
         if (drawn) staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;
@@ -164,7 +175,7 @@ public sealed class RenderWorld
         var volume = new ViewVolume(camera);
         int mask = camera.cullingMask;
         // Room for everything at once, so a frame that sees more than the last makes no garbage.
-        frame.Visible.EnsureCapacity(renderers.Count);
+        frame.Visible.EnsureCapacity(renderers.Capacity);
         if (drawn)
         {
             int most = renderers.Count + staticBatches.BatchList.Count;

@@ -97,14 +97,18 @@ public abstract class Renderer : Component
     public bool castShadows = true;
     public bool receiveShadows = true;
 
-    /// <summary>True when a camera drew it in the last rendered frame.</summary>
+    /// <summary>True when a camera drew it in the last rendered frame (headless: chose it, for a "before drawn" hook to run).</summary>
     public bool isVisible => registryIndex >= 0 && lastDrawnFrame >= gameObject.Runtime.Clock.FrameCount - 1;
 
     protected override void OnEnable() => gameObject.Runtime.Rendering.Add(this);
 
     protected override void OnDisable() => gameObject.Runtime.Rendering.Remove(this);
 
-    protected override void OnDestroy() => gameObject.Runtime.Rendering.Remove(this);
+    protected override void OnDestroy()
+    {
+        gameObject.Runtime.Rendering.Remove(this);
+        gameObject.Runtime.Rendering.ForgetRenderer();
+    }
 
     /// <summary>The box around what is drawn, in world space; false when there is nothing to draw.</summary>
     internal abstract bool TryGetWorldBounds(out Bounds worldBounds);

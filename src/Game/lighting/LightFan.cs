@@ -33,6 +33,8 @@ public sealed class LightFan : Component
 
     // The hit records are kept and reused, so a frame makes no garbage.
     private readonly LightRayHit[] records = new LightRayHit[RayCount];
+    private readonly Vector3[] directions = new Vector3[RayCount];
+    private readonly RaycastHit[] rayHits = new RaycastHit[RayCount];
     private readonly Vector3[] positions = new Vector3[RayCount + 1];
     private readonly Vector2[] textureCoordinates = new Vector2[RayCount + 1];
     private readonly int[] triangles = new int[RayCount * 3];
@@ -75,14 +77,19 @@ public sealed class LightFan : Component
         Transform placement = transform;
         Vector3 forward = placement.forward;
         Vector3 origin = placement.position + RayHeight * placement.up;
-        int used = 0;
+        int rays = 0;
         for (float angle = FirstAngle; angle < LastAngleLimit; angle += detail)
         {
             // Always about the world vertical, whatever the tilt of the object.
-            Vector3 direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(VectorMath.Up, angle * Mathf.Deg2Rad));
-            if (!Physics.Raycast(origin, direction, out RaycastHit hit, float.PositiveInfinity, stageMask)) continue;
+            directions[rays++] = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(VectorMath.Up, angle * Mathf.Deg2Rad));
+        }
+        Physics.RaycastSpread(origin, directions.AsSpan(0, rays), rayHits, float.PositiveInfinity, stageMask);
+        int used = 0;
+        for (int ray = 0; ray < rays; ray++)
+        {
+            if (rayHits[ray].collider == null) continue;
             LightRayHit record = records[used++];
-            record.position = placement.InverseTransformPoint(hit.point);
+            record.position = placement.InverseTransformPoint(rayHits[ray].point);
             hits.Add(record);
         }
     }

@@ -1,0 +1,79 @@
+using Nightward.Data;
+using Nightward.Engine;
+using Nightward.Engine.Audio;
+using Nightward.Engine.Hosting;
+using Nightward.Flow;
+using Nightward.Tests.Data;
+
+namespace Nightward.Tests.Level;
+
+/// <summary>
+/// A frame in play makes no garbage: from the end of the opening to the catch, through the
+/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself.
+/// The stage is played once before, so what is made once for the whole game (texts, caches) is made.
+/// Alone: the physics library keeps pools for the whole process, which games played beside it
+/// would empty and grow under it.
+/// </summary>
+[Collection(nameof(ChaseGarbageTests))]
+public sealed class ChaseGarbageTests
+{
+    private const float FrameTime = 1f / 30f;
+    private const int OpeningFrames = 90;
+
+    /// <summary>
+    /// Stages whose play up to the catch passes no door and no scripted moment (a door that shuts
+    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(19)]
+    public void A_chase_up_to_and_with_the_catch_allocates_nothing(int stage)
+    {
+        IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.caught.json"));
+        Play(stage, script);
+
+        (long bytes, int frames, int worst) = Play(stage, script);
+
+        Assert.True(frames > 0, "the player was caught in the opening");
+        Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of play, {worst} in the worst frame");
+    }
+
+    /// <summary>The caught script from the stage's start to the catch; the bytes of the frames after the opening.</summary>
+    private static (long bytes, int frames, int worst) Play(int stage, IReadOnlyList<InputEvent> script)
+    {
+        using var dataFolder = new TemporaryFolder();
+        try
+        {
+            // Silent: the recording backend keeps a list of what it hears, as a test wants it to.
+            Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder.Path, language: SystemLanguage.English);
+            runtime.Audio = SilentAudioBackend.Instance;
+            runtime.InputBackend = new ScriptedInput(script);
+            GameSetup.StartStage(runtime, stage);
+            GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+            long bytes = 0;
+            int frames = 0, worst = 0;
+            for (int frame = 0; frame < 120 * 30 && controller.playerAlive; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame(FrameTime);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (frame < OpeningFrames) continue;
+                frames++;
+                bytes += made;
+                worst = Math.Max(worst, (int)made);
+            }
+            Assert.False(controller.playerAlive, "the caught script did not end in a catch");
+            return (bytes, frames, worst);
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+        }
+    }
+}
+
+[CollectionDefinition(nameof(ChaseGarbageTests), DisableParallelization = true)]
+public sealed class ChaseGarbageCollection;
