@@ -43,6 +43,10 @@ public sealed class RenderWorld
     /// <summary>Draws what the cameras see; headless, nothing is drawn.</summary>
     public IRenderBackend Backend { get; set; } = NullRenderBackend.Instance;
 
+    /// <summary>True when something sees the frames: a backend that draws them, or a hook that runs as a
+    /// camera renders. Headless with no hook, what is only there to be seen need not be made.</summary>
+    public bool FramesAreSeen => Backend is not NullRenderBackend || runtime.Objects.HasWillRenderHooks;
+
     public RenderTexturePool TemporaryTextures { get; }
     public DebugLineList DebugLines { get; }
     private readonly StaticBatches staticBatches = new();
@@ -137,7 +141,7 @@ public sealed class RenderWorld
         // Headless, nothing draws the frame: the camera only chooses what it sees and runs the hooks;
         // with no hook to run, what it would see matters to nobody, and it chooses nothing.
         bool drawn = Backend is not NullRenderBackend;
-        if (!drawn && !runtime.Objects.HasWillRenderHooks) return;
+        if (!FramesAreSeen) return;
         if (drawn) staticBatches.Refresh(renderers, runtime.Clock.FrameCount);
         CameraFrame frame = frames[nesting] ??= new CameraFrame();
         nesting++;

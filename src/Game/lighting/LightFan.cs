@@ -9,7 +9,8 @@ namespace Nightward.Lighting;
 /// visible: it is drawn only while that light shines, and as bright as the light is against its
 /// full intensity, so a light that drops, stutters or dies takes its wedge with it. With the
 /// light-beam shader the wedge reads as the light thrown on the floor; the fan hands the shader
-/// its shape (the centre's and the rays' heights, the half angle).
+/// its shape (the centre's and the rays' heights, the half angle). The wedge is only seen, never
+/// felt: where nothing sees the frames (headless play, the solver) it casts no rays.
 /// </summary>
 public sealed class LightFan : Component
 {
@@ -39,6 +40,7 @@ public sealed class LightFan : Component
     private readonly Vector2[] textureCoordinates = new Vector2[RayCount + 1];
     private readonly int[] triangles = new int[RayCount * 3];
     private MeshRenderer? meshRenderer;
+    private RenderWorld? rendering;
     private int stageMask;
     private Color tint = Color.white;
 
@@ -50,6 +52,7 @@ public sealed class LightFan : Component
     protected override void Start()
     {
         stageMask = GameLayers.StageMask;
+        rendering = Runtime.Current.Rendering;
         MeshFilter filter = gameObject.AddComponent<MeshFilter>();
         meshRenderer = gameObject.AddComponent<MeshRenderer>();
         if (lightMaterial != null)
@@ -72,6 +75,7 @@ public sealed class LightFan : Component
 
     protected override void Update()
     {
+        if (rendering is not { FramesAreSeen: true }) return;
         hits.Clear();
         detail = 0.5f;
         Transform placement = transform;
@@ -98,6 +102,21 @@ public sealed class LightFan : Component
     {
         Mesh? mesh = lightMesh;
         if (mesh == null) return;
+        if (rendering is { FramesAreSeen: true }) Shape(mesh);
+        meshRenderer!.sharedMaterial = lightMaterial;
+        bool shines = source == null || (source.isActiveAndEnabled && source.intensity > 0f);
+        meshRenderer.enabled = shines;
+        if (lightMaterial != null && source != null)
+        {
+            Color colour = tint * source.color;
+            colour.a = tint.a * Math.Clamp(source.intensity / fullIntensity, 0f, 2f);
+            lightMaterial.color = colour;
+        }
+    }
+
+    /// <summary>The fan of triangles from the centre out to this frame's hits.</summary>
+    private void Shape(Mesh mesh)
+    {
         int count = hits.Count;
         positions[0] = FanCentre;
         for (int index = 0; index < count; index++) positions[index + 1] = hits[index].position;
@@ -114,14 +133,5 @@ public sealed class LightFan : Component
         mesh.SetVertices(positions.AsSpan(0, count + 1));
         mesh.SetUVs(textureCoordinates.AsSpan(0, count + 1));
         mesh.SetTriangles(triangles.AsSpan(0, count * 3));
-        meshRenderer!.sharedMaterial = lightMaterial;
-        bool shines = source == null || (source.isActiveAndEnabled && source.intensity > 0f);
-        meshRenderer.enabled = shines;
-        if (lightMaterial != null && source != null)
-        {
-            Color colour = tint * source.color;
-            colour.a = tint.a * Math.Clamp(source.intensity / fullIntensity, 0f, 2f);
-            lightMaterial.color = colour;
-        }
     }
 }

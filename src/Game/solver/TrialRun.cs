@@ -3,7 +3,6 @@ using Nightward.Engine.Hosting;
 using Nightward.Engine.Rendering;
 using Nightward.Flow;
 using Nightward.Level;
-using Nightward.Lighting;
 using Nightward.Player;
 
 namespace Nightward.Solver;
@@ -35,8 +34,6 @@ public static class TrialRun
         {
             runtime.InputBackend = new ScriptedInput(script);
             entry.Start(runtime);
-            // The lit wedge only shapes the light as drawn, and nothing draws a trial: half a frame saved.
-            foreach (LightFan fan in GameObject.FindObjectsOfType<LightFan>()) fan.enabled = false;
             return Watch(runtime, entry.FrameTime, script, stop);
         }
         finally

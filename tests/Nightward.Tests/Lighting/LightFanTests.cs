@@ -18,7 +18,13 @@ public sealed class LightFanTests
         return block;
     }
 
-    private static (LightFan block, Mesh mesh) Run(Action level, Quaternion? rotation = null)
+    /// <summary>Something that acts as the frame is drawn, so that headless frames count as seen.</summary>
+    private sealed class Onlooker : Component
+    {
+        protected override void OnWillRenderObject() { }
+    }
+
+    private static (LightFan block, Mesh mesh) Run(Action level, Quaternion? rotation = null, bool seen = true)
     {
         using var world = new GameHarness();
         LightFan block = null!;
@@ -26,6 +32,7 @@ public sealed class LightFanTests
         {
             level();
             block = Fan(Vector3.Zero, rotation ?? Quaternion.Identity);
+            if (seen) new GameObject("Onlooker").AddComponent<Onlooker>();
         });
         world.Frames(2);
         return (block, block.lightMesh!);
@@ -78,6 +85,15 @@ public sealed class LightFanTests
         // The first kept hit is the -35 degree ray (to the left), the last the +34.5 degree ray.
         Assert.Equal(5f * MathF.Tan(-35f * Mathf.Deg2Rad), mesh.Positions[1].X, 0.01f);
         Assert.Equal(5f * MathF.Tan(34.5f * Mathf.Deg2Rad), mesh.Positions[140].X, 0.01f);
+    }
+
+    [Fact]
+    public void Where_nothing_sees_the_frames_the_fan_casts_no_rays()
+    {
+        var (block, mesh) = Run(() => SceneParts.Wall(new Vector3(0f, 2.5f, 5.5f), new Vector3(40f, 2f, 1f)), seen: false);
+
+        Assert.Empty(block.hits);
+        Assert.Equal(0, mesh.vertexCount);
     }
 
     [Fact]
