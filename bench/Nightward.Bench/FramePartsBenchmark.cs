@@ -14,7 +14,7 @@ namespace Nightward.Bench;
 /// parts one by one, as the runtime orders them, each timed, and the per-frame, per-step and late
 /// calls timed per component class; Jitter2's own timings split its steps. Microseconds a frame,
 /// the mean over the frames from a zombie's first notice to the catch.
-/// <c>frameparts 26 6</c> for those stages (default: the heaviest in the stages table); <c>--no-fan</c> below.
+/// <c>frameparts 26 6</c> for those stages (default: the heaviest in the stages table); <c>--fan</c> below.
 /// </summary>
 public static class FramePartsBenchmark
 {
@@ -29,15 +29,15 @@ public static class FramePartsBenchmark
     private static readonly Dictionary<(string, Type), string> Names = new();
     private static readonly string[] JitterNames = Enumerable.Range(0, (int)World.Timings.Last).Select(part => "  jitter2 " + (World.Timings)part).ToArray();
 
-    /// <summary>With <c>--no-fan</c> the light fans are switched off, as the solver does: what a frame costs without the picture's rays.</summary>
-    private static bool withoutFans;
+    /// <summary>With <c>--fan</c> the frames count as seen, so the light fans cast their rays as in the window: what the picture's rays cost.</summary>
+    private static bool withFans;
 
     public static void Run() => Run([]);
 
     public static void Run(IReadOnlyList<string> arguments)
     {
         List<int> stages = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).ToList();
-        withoutFans = arguments.Contains("--no-fan");
+        withFans = arguments.Contains("--fan");
         if (stages.Count == 0) stages = [26, 6, 25, 9, 17];
         string work = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -113,10 +113,7 @@ public static class FramePartsBenchmark
         Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder, language: SystemLanguage.English);
         runtime.InputBackend = new ScriptedInput(events);
         GameSetup.StartStage(runtime, stage);
-        if (withoutFans)
-        {
-            foreach (Lighting.LightFan fan in GameObject.FindObjectsOfType<Lighting.LightFan>()) fan.enabled = false;
-        }
+        if (withFans) new GameObject("Onlooker").AddComponent<Onlooker>();
         GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
         var sensors = new List<ZombieSensor>(GameObject.FindObjectsOfType<ZombieSensor>());
         World world = runtime.Physics.Simulation;

@@ -20,6 +20,8 @@ public static class LightFanBenchmark
         GameSetup.Library(runtime).CodeScenes["Pause"] = _ => [];
         runtime.Audio = new Nightward.Engine.Hosting.RecordingAudioBackend(runtime);
         GameSetup.StartStage(runtime, 3);
+        // Headless, a fan nobody sees casts nothing: the onlooker has it work as in the window.
+        new GameObject("Onlooker").AddComponent<Onlooker>();
         for (int frame = 0; frame < 120; frame++) runtime.Frame(1f / 30f);
         LightFan fan = FindFan(runtime);
         var (microseconds, bytes) = Measure.Run("LightFan: 140 rays and the fan mesh", () =>
