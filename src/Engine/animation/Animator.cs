@@ -49,6 +49,8 @@ public sealed class Animator : Component
         foreach (AnimatorState state in states)
         {
             foreach (AnimatorPart part in state.parts) Remember(part.path);
+            // A parameter first set in play would grow the table then: every one the rules read starts at 0, as an unset one reads.
+            foreach (AnimatorCondition rule in state.when) parameters.TryAdd(rule.parameter, 0);
         }
         Choose(force: true);
         Pose();

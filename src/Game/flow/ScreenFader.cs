@@ -190,7 +190,12 @@ public sealed class ScreenFader : Component
     {
         TakeOverFromOpening();
         fader.enabled = true;
-        while (!Covered(FadeToRed)) yield return null;
+        while (true)
+        {
+            FadeToRed();
+            if (Covered) break;
+            yield return null;
+        }
         Vector3 position = player?.transform.position ?? Vector3.Zero;
         data.GameFail(data.nowStage, playTime, position.X, position.Z);
         SceneManager.LoadScene(data.stageList[data.nowStage]);
@@ -200,8 +205,10 @@ public sealed class ScreenFader : Component
     {
         TakeOverFromOpening();
         fader.enabled = true;
-        while (!Covered(FadeToWhite))
+        while (true)
         {
+            FadeToWhite();
+            if (Covered) break;
             yield return null;
             if (!ClearStillAsked) yield break;
         }
@@ -210,12 +217,8 @@ public sealed class ScreenFader : Component
         if (ClearStillAsked) MoveOnToTheNextStage();
     }
 
-    /// <summary>One step of a fade that covers the picture; true once the fader is all but opaque.</summary>
-    private bool Covered(Action fadeStep)
-    {
-        fadeStep();
-        return fader.color.a >= 0.95f;
-    }
+    /// <summary>A fade that covers the picture is done once the fader is all but opaque.</summary>
+    private bool Covered => fader.color.a >= 0.95f;
 
     /// <summary>From the next frame on, the tint heads for black, started again every frame until the next stage replaces this one.</summary>
     private IEnumerator KeepFadingToBlack()

@@ -1,5 +1,6 @@
 using Nightward.Data;
 using Nightward.Engine;
+using Nightward.Engine.Animation;
 using Nightward.Engine.Audio;
 using Nightward.Engine.Hosting;
 using Nightward.Flow;
@@ -9,7 +10,8 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// A frame in play makes no garbage: from the end of the opening to the catch, through the
-/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself.
+/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself; after it,
+/// the red fade makes none beyond the start of the caught moment and of the fade.
 /// The stage is played once before, so what is made once for the whole game (texts, caches) is made.
 /// Alone: the physics library keeps pools for the whole process, which games played beside it
 /// would empty and grow under it.
@@ -19,6 +21,7 @@ public sealed class ChaseGarbageTests
 {
     private const float FrameTime = 1f / 30f;
     private const int OpeningFrames = 90;
+    private const int FadeFrames = 150;
 
     /// <summary>
     /// Stages whose play up to the catch passes no door and no scripted moment (a door that shuts
@@ -35,14 +38,39 @@ public sealed class ChaseGarbageTests
         IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.caught.json"));
         Play(stage, script);
 
-        (long bytes, int frames, int worst) = Play(stage, script);
+        (long bytes, int frames, int worst, int fadeFramesWithGarbage) = Play(stage, script);
 
         Assert.True(frames > 0, "the player was caught in the opening");
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of play, {worst} in the worst frame");
+        Assert.True(fadeFramesWithGarbage <= 2, $"{fadeFramesWithGarbage} frames after the catch made garbage");
     }
 
-    /// <summary>The caught script from the stage's start to the catch; the bytes of the frames after the opening.</summary>
-    private static (long bytes, int frames, int worst) Play(int stage, IReadOnlyList<InputEvent> script)
+    /// <summary>A door's first swing sets a parameter its rules read for the first time: that makes no garbage either.</summary>
+    [Fact]
+    public void Setting_a_parameter_the_rules_read_for_the_first_time_allocates_nothing()
+    {
+        using var arena = new GameHarness();
+        var door = new GameObject("Door");
+        door.SetActive(false);
+        var animator = door.AddComponent<Animator>();
+        animator.states.Add(new AnimatorState { name = "Shut", when = { new AnimatorCondition { parameter = "IsOpen", equals = 0 } } });
+        animator.states.Add(new AnimatorState { name = "Open", when = { new AnimatorCondition { parameter = "IsOpen", equals = 1 } } });
+        door.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetBool("IsOpen", true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.True(animator.GetBool("IsOpen"));
+        Assert.Equal(0, animator.GetInteger("Speed"));
+    }
+
+    /// <summary>
+    /// The caught script from the stage's start to the catch: the bytes of the frames after the opening;
+    /// then the frames of the red fade, up to the stage's new start, that made any.
+    /// </summary>
+    private static (long bytes, int frames, int worst, int fadeFramesWithGarbage) Play(int stage, IReadOnlyList<InputEvent> script)
     {
         using var dataFolder = new TemporaryFolder();
         try
@@ -66,7 +94,17 @@ public sealed class ChaseGarbageTests
                 worst = Math.Max(worst, (int)made);
             }
             Assert.False(controller.playerAlive, "the caught script did not end in a catch");
-            return (bytes, frames, worst);
+            int fadeFramesWithGarbage = 0;
+            for (int frame = 0; frame < FadeFrames; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame(FrameTime);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The stage starting again makes what a load makes.
+                if (controller.IsDestroyed) break;
+                if (made > 0) fadeFramesWithGarbage++;
+            }
+            return (bytes, frames, worst, fadeFramesWithGarbage);
         }
         finally
         {
