@@ -1,6 +1,9 @@
 using System.Numerics;
 using Nightward.Engine.Rendering;
+using Raylib_cs;
 using RaylibMesh = Raylib_cs.Mesh;
+using Mesh = Nightward.Engine.Rendering.Mesh;
+using Color = Nightward.Engine.Color;
 using static Raylib_cs.Raylib;
 
 namespace Nightward.Engine.Raylib;
@@ -91,6 +94,49 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
         RightHandedFrame.CopyIndices(mesh.Indices, new Span<ushort>(native.Indices, mesh.indexCount));
+    }
+
+    /// <summary>
+    /// Draws the mesh through the program with the texture at slot 0, giving the program what the
+    /// library's own mesh draw gives it (colour, model, normal and model-view-projection matrices
+    /// from the current view), but leaving the program and texture bound: the software rasteriser
+    /// revalidates every program and texture that is unbound and bound again, which cost most of a
+    /// draw. Call <see cref="EndDraws"/> when the run of draws is over.
+    /// </summary>
+    public void Draw(ShaderProgram program, uint texture, Raylib_cs.Color color, in Matrix4x4 transform)
+    {
+        Raylib_cs.Shader shader = program.Shader;
+        int* places = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        int place = places[(int)ShaderLocationIndex.ColorDiffuse];
+        if (place != -1)
+        {
+            Vector4 diffuse = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+            Rlgl.SetUniform(place, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Matrix4x4 view = Rlgl.GetMatrixModelview();
+        Matrix4x4 projection = Rlgl.GetMatrixProjection();
+        if ((place = places[(int)ShaderLocationIndex.MatrixView]) != -1) Rlgl.SetUniformMatrix(place, view);
+        if ((place = places[(int)ShaderLocationIndex.MatrixProjection]) != -1) Rlgl.SetUniformMatrix(place, projection);
+        Matrix4x4 model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if ((place = places[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(place, model);
+        if ((place = places[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(place, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(native.VaoId);
+        if ((place = places[(int)ShaderLocationIndex.MatrixMvp]) != -1)
+            Rlgl.SetUniformMatrix(place, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.DrawVertexArrayElements(0, native.TriangleCount * 3, null);
+        // Unbound at once: a buffer update of another mesh would otherwise rebind this one's indices.
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Leaves no program or texture bound after a run of <see cref="Draw"/>s, as the library expects.</summary>
+    public static void EndDraws()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);

@@ -181,6 +181,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in frame.Transparent) Draw(item, frame);
+        GpuMesh.EndDraws();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
@@ -338,7 +339,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(world.GetDeterminant() < 0f ? 0 : 1);
         }
-        DrawMesh(gpu.Native, native, RaylibMatrices.ToRaylib(RightHandedFrame.Model(world)));
+        gpu.Draw(program, texture.Id, native.Maps[0].Color, RaylibMatrices.ToRaylib(RightHandedFrame.Model(world)));
         DrawCalls++;
     }
 

@@ -84,8 +84,9 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (gpu.IsEmpty) continue;
             Matrix4x4 model = RightHandedFrame.Model(caster.LocalToWorld);
             Rlgl.SetCullFace(caster.LocalToWorld.GetDeterminant() < 0f ? 1 : 0);
-            DrawMesh(gpu.Native, depthProgram.Material, RaylibMatrices.ToRaylib(model));
+            gpu.Draw(depthProgram, depthProgram.Material.Maps[0].Texture.Id, depthProgram.Material.Maps[0].Color, RaylibMatrices.ToRaylib(model));
         }
+        GpuMesh.EndDraws();
         Rlgl.SetCullFace(1);
         Rlgl.EnableColorBlend();
         EndMode3D();
