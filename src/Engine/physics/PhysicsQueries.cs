@@ -41,13 +41,18 @@ internal sealed class PhysicsQueries
             ? world.DynamicTree.RayCast(origin, unit, rayFilter, null, out proxy, out normal, out lambda)
             : world.DynamicTree.RayCast(origin, unit, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape shape) return false;
-        hit.collider = shape.Collider;
-        hit.distance = lambda;
-        hit.point = origin + unit * lambda;
-        Vector3 surface = normal;
-        hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
+        hit = HitOf(shape, origin, unit, lambda, normal);
         return true;
     }
+
+    /// <summary>What a ray learns of the shape it met; a surface without a normal faces back along the ray.</summary>
+    private static RaycastHit HitOf(IColliderShape shape, Vector3 origin, Vector3 unit, float lambda, Vector3 surface) => new()
+    {
+        collider = shape.Collider,
+        distance = lambda,
+        point = origin + unit * lambda,
+        normal = surface.LengthSquared() > 0f ? surface : -unit,
+    };
 
     /// <summary>The unit direction of a ray worth casting; false for a ray of no length or length limit, or from nowhere.</summary>
     private static bool UnitRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
@@ -81,14 +86,7 @@ internal sealed class PhysicsQueries
         for (int ray = 0; ray < rays; ray++)
         {
             if (spread.Proxy(ray) is not IColliderShape shape) continue;
-            Vector3 unit = spreadUnits[ray];
-            float lambda = spread.Lambda(ray);
-            ref RaycastHit hit = ref hits[ray];
-            hit.collider = shape.Collider;
-            hit.distance = lambda;
-            hit.point = origin + unit * lambda;
-            Vector3 surface = spread.Normal(ray);
-            hit.normal = surface.LengthSquared() > 0f ? surface : -unit;
+            hits[ray] = HitOf(shape, origin, spreadUnits[ray], spread.Lambda(ray), spread.Normal(ray));
         }
     }
 
