@@ -69,6 +69,14 @@ public static class GameSounds
         }
     }
 
+    /// <summary>Waits until every sound of these content folders has its samples, rendered or read from the
+    /// cache; the soak waits so that this one-time fill of memory is not taken for growth.</summary>
+    public static void WaitForAll(IReadOnlyList<string> contentFolders)
+    {
+        (string key, var files) = FilesOf(contentFolders);
+        foreach (AudioClip clip in SetOf(key, files).Value.Clips.Values) _ = clip.Samples;
+    }
+
     /// <summary>The clip named <paramref name="name"/>, or null when no sound file has such a sound.</summary>
     public static AudioClip? Clip(IReadOnlyList<string> contentFolders, string name)
     {

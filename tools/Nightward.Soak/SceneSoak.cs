@@ -87,6 +87,8 @@ internal sealed class SceneSoak
         long awayFrames = 0;
 
         StartAfresh();
+        // On a fresh machine the sounds render on workers for the first seconds; their memory is start-up, not growth.
+        GameSounds.WaitForAll(GameSetup.ContentFolders());
         try
         {
             for (long frame = 1; frame <= frames; frame++)
