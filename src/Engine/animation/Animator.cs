@@ -155,9 +155,9 @@ public sealed class Animator : Component
                 target.localScale = scale;
                 continue;
             }
-            target.localPosition = Vector3.Lerp(target.localPosition, position, blend);
+            target.localPosition = VectorMath.LerpUnclamped(target.localPosition, position, blend);
             target.localRotation = Quaternion.Normalize(Quaternion.Slerp(target.localRotation, rotation, blend));
-            target.localScale = Vector3.Lerp(target.localScale, scale, blend);
+            target.localScale = VectorMath.LerpUnclamped(target.localScale, scale, blend);
         }
     }
 
