@@ -162,23 +162,42 @@ internal static class WardLegend
     /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
     private static List<WardBlock> Blocks(List<WardBlock> cells, char letter, Func<string, string, ContentException> fault)
     {
-        var left = new HashSet<WardBlock>(cells);
-        var blocks = new List<WardBlock>();
-        foreach (WardBlock start in cells)
+        // The cells not yet in a block, on a grid one cell larger all round than theirs.
+        int lastCellColumn = 0, lastCellRow = 0;
+        for (int index = 0; index < cells.Count; index++)
         {
-            if (!left.Remove(start)) continue;
+            lastCellColumn = Math.Max(lastCellColumn, cells[index].Column);
+            lastCellRow = Math.Max(lastCellRow, cells[index].Row);
+        }
+        int stride = lastCellColumn + 3;
+        var left = new bool[stride * (lastCellRow + 3)];
+        for (int index = 0; index < cells.Count; index++) left[(cells[index].Row + 1) * stride + cells[index].Column + 1] = true;
+        bool Take(int column, int row)
+        {
+            int at = (row + 1) * stride + column + 1;
+            if (!left[at]) return false;
+            left[at] = false;
+            return true;
+        }
+
+        var blocks = new List<WardBlock>();
+        for (int startIndex = 0; startIndex < cells.Count; startIndex++)
+        {
+            WardBlock start = cells[startIndex];
+            if (!Take(start.Column, start.Row)) continue;
             var group = new List<WardBlock> { start };
             for (int next = 0; next < group.Count; next++)
             {
                 (int column, int row) = (group[next].Column, group[next].Row);
-                if (left.Remove(WardBlock.Cell(column + 1, row))) group.Add(WardBlock.Cell(column + 1, row));
-                if (left.Remove(WardBlock.Cell(column - 1, row))) group.Add(WardBlock.Cell(column - 1, row));
-                if (left.Remove(WardBlock.Cell(column, row + 1))) group.Add(WardBlock.Cell(column, row + 1));
-                if (left.Remove(WardBlock.Cell(column, row - 1))) group.Add(WardBlock.Cell(column, row - 1));
+                if (Take(column + 1, row)) group.Add(WardBlock.Cell(column + 1, row));
+                if (Take(column - 1, row)) group.Add(WardBlock.Cell(column - 1, row));
+                if (Take(column, row + 1)) group.Add(WardBlock.Cell(column, row + 1));
+                if (Take(column, row - 1)) group.Add(WardBlock.Cell(column, row - 1));
             }
             int firstColumn = int.MaxValue, firstRow = int.MaxValue, lastColumn = int.MinValue, lastRow = int.MinValue;
-            foreach ((int column, int row, _, _) in group)
+            for (int index = 0; index < group.Count; index++)
             {
+                (int column, int row) = (group[index].Column, group[index].Row);
                 firstColumn = Math.Min(firstColumn, column);
                 firstRow = Math.Min(firstRow, row);
                 lastColumn = Math.Max(lastColumn, column);
