@@ -12,7 +12,7 @@ namespace Nightward.Engine.Animation;
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, int> parameters = new();
-    private readonly List<(Transform transform, Vector3 position, Quaternion rotation, Vector3 scale)> restingPoses = new();
+    private readonly List<RestingPose> restingPoses = new();
     private readonly Dictionary<string, int> restingIndex = new();
     private AnimatorState? current;
     private float stateTime;
@@ -61,7 +61,7 @@ public sealed class Animator : Component
         if (restingIndex.ContainsKey(path)) return;
         Transform target = Find(path) ?? throw new InvalidOperationException($"{this}: no child '{path}' to animate.");
         restingIndex[path] = restingPoses.Count;
-        restingPoses.Add((target, target.localPosition, target.localRotation, target.localScale));
+        restingPoses.Add(new RestingPose(target, target.localPosition, target.localRotation, target.localScale));
     }
 
     private Transform? Find(string path)
@@ -155,9 +155,9 @@ public sealed class Animator : Component
                 target.localScale = scale;
                 continue;
             }
-            target.localPosition = Vector3.Lerp(target.localPosition, position, blend);
+            target.localPosition = VectorMath.LerpUnclamped(target.localPosition, position, blend);
             target.localRotation = Quaternion.Normalize(Quaternion.Slerp(target.localRotation, rotation, blend));
-            target.localScale = Vector3.Lerp(target.localScale, scale, blend);
+            target.localScale = VectorMath.LerpUnclamped(target.localScale, scale, blend);
         }
     }
 
@@ -170,4 +170,7 @@ public sealed class Animator : Component
         }
         return null;
     }
+
+    /// <summary>Where a part stands when no state moves it. A class, not a tuple: a list of tuples was code compiled on the first load of a stage.</summary>
+    private sealed record RestingPose(Transform Target, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }

@@ -173,31 +173,45 @@ internal static class ValueReader
         return made;
     }
 
+    /// <summary>One named slot of a <see cref="NamedSlotsAttribute"/> class.</summary>
+    private sealed record Slot(string Name, FieldInfo Field, bool Optional);
+
     private static object ReadSlots(JsonElement value, Type type, ValueContext context)
     {
-        var slots = new List<(string name, FieldInfo field, bool optional)>();
+        // A list of records and plain loops: a list of tuples and LINQ over it were code compiled on a stage's first load.
+        var slots = new List<Slot>();
         foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             SlotAttribute? slot = field.GetCustomAttribute<SlotAttribute>();
-            slots.Add((slot?.Name ?? field.Name, field, slot?.Optional ?? false));
+            slots.Add(new Slot(slot?.Name ?? field.Name, field, slot?.Optional ?? false));
         }
-        string names = string.Join(", ", slots.Select(slot => $"\"{slot.name}\""));
+        // Only a fault lists the slots.
+        string Names()
+        {
+            var quoted = new string[slots.Count];
+            for (int index = 0; index < slots.Count; index++) quoted[index] = $"\"{slots[index].Name}\"";
+            return string.Join(", ", quoted);
+        }
         if (value.ValueKind != JsonValueKind.Object)
-            throw context.Fault($"expected an object of named slots ({names}), got {Describe(value)}");
+            throw context.Fault($"expected an object of named slots ({Names()}), got {Describe(value)}");
         if (ContentText.RepeatedKey(value) is string twice) throw context.Fault($"the slot '{twice}' is given twice");
         object made = Activator.CreateInstance(type)!;
         var given = new HashSet<string>();
         foreach (JsonProperty property in value.EnumerateObject())
         {
-            int index = slots.FindIndex(slot => slot.name == property.Name);
-            if (index < 0) throw context.Fault($"'{property.Name}' is no slot here; the slots are {names}");
-            FieldInfo field = slots[index].field;
+            Slot? named = null;
+            for (int index = 0; index < slots.Count && named == null; index++)
+            {
+                if (slots[index].Name == property.Name) named = slots[index];
+            }
+            if (named == null) throw context.Fault($"'{property.Name}' is no slot here; the slots are {Names()}");
+            FieldInfo field = named.Field;
             field.SetValue(made, Read(property.Value, field.FieldType, context with { Field = $"{context.Field}.{property.Name}" }));
             given.Add(property.Name);
         }
-        foreach (var (name, _, optional) in slots)
+        for (int index = 0; index < slots.Count; index++)
         {
-            if (!optional && !given.Contains(name)) throw context.Fault($"the slot '{name}' is missing; the slots are {names}");
+            if (!slots[index].Optional && !given.Contains(slots[index].Name)) throw context.Fault($"the slot '{slots[index].Name}' is missing; the slots are {Names()}");
         }
         return made;
     }

@@ -21,9 +21,9 @@ public static class QuaternionMath
 
     public static Vector3 ToEuler(Quaternion rotation)
     {
-        Vector3 forward = Vector3.Transform(VectorMath.Forward, rotation);
-        Vector3 right = Vector3.Transform(VectorMath.Right, rotation);
-        Vector3 up = Vector3.Transform(VectorMath.Up, rotation);
+        Vector3 forward = VectorMath.Rotate(VectorMath.Forward, rotation);
+        Vector3 right = VectorMath.Rotate(VectorMath.Right, rotation);
+        Vector3 up = VectorMath.Rotate(VectorMath.Up, rotation);
         float sinX = Math.Clamp(-forward.Y, -1f, 1f);
         float x = MathF.Asin(sinX);
         float y, z;

@@ -53,31 +53,31 @@ public sealed class Transform
 
     public Vector3 forward
     {
-        get => Vector3.Transform(VectorMath.Forward, rotation);
+        get => VectorMath.Rotate(VectorMath.Forward, rotation);
         set => rotation = QuaternionMath.LookRotation(value);
     }
 
-    public Vector3 right => Vector3.Transform(VectorMath.Right, rotation);
-    public Vector3 up => Vector3.Transform(VectorMath.Up, rotation);
+    public Vector3 right => VectorMath.Rotate(VectorMath.Right, rotation);
+    public Vector3 up => VectorMath.Rotate(VectorMath.Up, rotation);
 
     /// <summary>A point in this object's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 world = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        Vector3 world = VectorMath.Rotate(local * localScale, localRotation) + localPosition;
         return parent == null ? world : parent.TransformPoint(world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 inParent = parent == null ? world : parent.InverseTransformPoint(world);
-        Vector3 unrotated = Vector3.Transform(inParent - localPosition, Quaternion.Inverse(localRotation));
+        Vector3 unrotated = VectorMath.Rotate(inParent - localPosition, Quaternion.Inverse(localRotation));
         return new Vector3(Divide(unrotated.X, localScale.X), Divide(unrotated.Y, localScale.Y), Divide(unrotated.Z, localScale.Z));
     }
 
     /// <summary>A direction in local space turned into world space (scale ignored).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 TransformDirection(Vector3 local) => VectorMath.Rotate(local, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => VectorMath.Rotate(world, Quaternion.Inverse(rotation));
 
     public Matrix4x4 localToWorldMatrix
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Nightward.Engine;
 
@@ -46,7 +47,7 @@ public static class VectorMath
         float length = fromLength + (toLength - fromLength) * factor;
         float cosine = Math.Clamp(Vector3.Dot(fromDirection, toDirection), -1f, 1f);
         float angle = MathF.Acos(cosine);
-        if (angle < 1e-5f) return Vector3.Normalize(Vector3.Lerp(fromDirection, toDirection, factor)) * length;
+        if (angle < 1e-5f) return Vector3.Normalize(LerpUnclamped(fromDirection, toDirection, factor)) * length;
         Vector3 axisDirection;
         if (MathF.PI - angle < 1e-5f)
         {
@@ -62,6 +63,22 @@ public static class VectorMath
         Vector3 direction = fromDirection * MathF.Cos(turned) + axisDirection * MathF.Sin(turned);
         return direction * length;
     }
+
+    // The framework's turn and blend take processor-specific vector steps that code compiled ahead of
+    // time cannot hold, so every method that took them in was compiled again as it first ran (a stage's
+    // first load compiled a dozen of them). Called out of line, only these two are.
+
+    /// <summary><paramref name="value"/> turned by <paramref name="rotation"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 Rotate(Vector3 value, Quaternion rotation) => Vector3.Transform(value, rotation);
+
+    /// <summary>The straight blend from <paramref name="from"/> to <paramref name="to"/>, the factor not limited.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 LerpUnclamped(Vector3 from, Vector3 to, float factor) => Vector3.Lerp(from, to, factor);
+
+    /// <inheritdoc cref="LerpUnclamped(Vector3, Vector3, float)"/>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector2 LerpUnclamped(Vector2 from, Vector2 to, float factor) => Vector2.Lerp(from, to, factor);
 
     public static Vector3 WithY(this Vector3 value, float y) => new(value.X, y, value.Z);
 }

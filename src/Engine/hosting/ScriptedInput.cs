@@ -90,7 +90,7 @@ public sealed class ScriptedInput : IInputBackend
             {
                 float span = MathF.Max(held.Until - held.Time, 1e-4f);
                 float progress = Mathf.Clamp01((now - held.Time) / span);
-                state.MousePosition = FloorToScreen(Vector2.Lerp(held.Point, held.EndPoint, progress), held);
+                state.MousePosition = FloorToScreen(VectorMath.LerpUnclamped(held.Point, held.EndPoint, progress), held);
                 if (over) state.SetMouseButton(0, false);
             }
             else if (held.Kind == InputEventKind.Joystick)

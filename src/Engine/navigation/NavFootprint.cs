@@ -17,9 +17,9 @@ internal static class NavFootprint
     {
         Quaternion rotation = obstacle.Rotation;
         rotation = rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
-        Vector3 axisX = Vector3.Transform(new Vector3(obstacle.HalfExtents.X, 0f, 0f), rotation);
-        Vector3 axisY = Vector3.Transform(new Vector3(0f, obstacle.HalfExtents.Y, 0f), rotation);
-        Vector3 axisZ = Vector3.Transform(new Vector3(0f, 0f, obstacle.HalfExtents.Z), rotation);
+        Vector3 axisX = VectorMath.Rotate(new Vector3(obstacle.HalfExtents.X, 0f, 0f), rotation);
+        Vector3 axisY = VectorMath.Rotate(new Vector3(0f, obstacle.HalfExtents.Y, 0f), rotation);
+        Vector3 axisZ = VectorMath.Rotate(new Vector3(0f, 0f, obstacle.HalfExtents.Z), rotation);
 
         float halfHeight = MathF.Abs(axisX.Y) + MathF.Abs(axisY.Y) + MathF.Abs(axisZ.Y);
         bottomY = obstacle.Centre.Y - halfHeight;

@@ -410,7 +410,7 @@ internal sealed class NavPathfinder
             for (int step = 0; step < TighteningSteps; step++)
             {
                 float middle = 0.5f * (reached + missed);
-                if (TryCellCentre(Vector3.Lerp(corner, foot, middle), corner.Y, out Vector3 candidate) &&
+                if (TryCellCentre(VectorMath.LerpUnclamped(corner, foot, middle), corner.Y, out Vector3 candidate) &&
                     grid.Raycast(previous, candidate) && grid.Raycast(candidate, next))
                 {
                     reached = middle;

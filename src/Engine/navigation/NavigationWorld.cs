@@ -173,9 +173,9 @@ public sealed class NavigationWorld
     /// <summary>Half the size of the box's footprint along the world axes.</summary>
     private static Vector3 Reach(SolidBox box)
     {
-        Vector3 x = Vector3.Abs(Vector3.Transform(new Vector3(box.halfExtents.X, 0, 0), box.rotation));
-        Vector3 y = Vector3.Abs(Vector3.Transform(new Vector3(0, box.halfExtents.Y, 0), box.rotation));
-        Vector3 z = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, box.halfExtents.Z), box.rotation));
+        Vector3 x = Vector3.Abs(VectorMath.Rotate(new Vector3(box.halfExtents.X, 0, 0), box.rotation));
+        Vector3 y = Vector3.Abs(VectorMath.Rotate(new Vector3(0, box.halfExtents.Y, 0), box.rotation));
+        Vector3 z = Vector3.Abs(VectorMath.Rotate(new Vector3(0, 0, box.halfExtents.Z), box.rotation));
         return x + y + z;
     }
 

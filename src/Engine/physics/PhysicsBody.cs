@@ -73,13 +73,13 @@ internal sealed class PhysicsBody
         seenScale = owner.lossyScale;
     }
 
-    public Vector3 BodyPosition(Vector3 ownerPosition, Quaternion ownerRotation) => ownerPosition + Vector3.Transform(offset, ownerRotation);
+    public Vector3 BodyPosition(Vector3 ownerPosition, Quaternion ownerRotation) => ownerPosition + VectorMath.Rotate(offset, ownerRotation);
 
     /// <summary>The owner's transform takes the body's placement (after a step).</summary>
     public void MoveOwnerToBody()
     {
         Quaternion rotation = body.Orientation;
-        Vector3 position = (Vector3)body.Position - Vector3.Transform(offset, rotation);
+        Vector3 position = (Vector3)body.Position - VectorMath.Rotate(offset, rotation);
         owner.rotation = rotation;
         owner.position = position;
         // Read back: a parent's transform may round what was written.
@@ -121,12 +121,12 @@ internal sealed class PhysicsBody
         Quaternion ownerRotation = owner.rotation;
         Vector3 centre = ShapesCentre(ownerPosition);
         Quaternion unturn = Quaternion.Conjugate(ownerRotation);
-        offset = Vector3.Transform(centre - ownerPosition, unturn);
+        offset = VectorMath.Rotate(centre - ownerPosition, unturn);
         Teleport();
         foreach (Collider collider in colliders)
         {
             RigidBodyShape inner = collider.CreateShape(collider.WorldScale);
-            Vector3 placed = Vector3.Transform(collider.WorldCenter - centre, unturn);
+            Vector3 placed = VectorMath.Rotate(collider.WorldCenter - centre, unturn);
             Quaternion turned = Quaternion.Normalize(unturn * collider.WorldShapeRotation);
             bool inPlace = placed.LengthSquared() < 1e-12f && MathF.Abs(turned.W) > 0.9999999f;
             AddShape(collider, inPlace ? inner : new ColliderOffsetShape(collider, inner, placed, turned), shapeOwners);
@@ -159,7 +159,7 @@ internal sealed class PhysicsBody
     {
         if (rigidbody == null || (!rigidbody.hasMovePosition && !rigidbody.hasMoveRotation)) return;
         Quaternion rotation = body.Orientation;
-        Vector3 ownerPosition = (Vector3)body.Position - Vector3.Transform(offset, rotation);
+        Vector3 ownerPosition = (Vector3)body.Position - VectorMath.Rotate(offset, rotation);
         if (rigidbody.hasMoveRotation)
         {
             rotation = rigidbody.moveRotation;

@@ -41,7 +41,7 @@ public readonly struct SolidBox
     /// <summary>Whether a world point lies inside the box.</summary>
     public bool Contains(Vector3 point)
     {
-        Vector3 local = Vector3.Transform(point - center, Quaternion.Conjugate(rotation));
+        Vector3 local = VectorMath.Rotate(point - center, Quaternion.Conjugate(rotation));
         return MathF.Abs(local.X) <= halfExtents.X && MathF.Abs(local.Y) <= halfExtents.Y && MathF.Abs(local.Z) <= halfExtents.Z;
     }
 }

@@ -54,7 +54,7 @@ public static class PrimitiveMeshes
     public static Mesh Cylinder()
     {
         var builder = new Builder();
-        builder.Lathe([(0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f)]);
+        builder.Lathe(new[] { (0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f) });
         builder.Cap(1f, 0.5f, up: true);
         builder.Cap(-1f, 0.5f, up: false);
         return builder.Build("Cylinder");
@@ -62,17 +62,17 @@ public static class PrimitiveMeshes
 
     public static Mesh Capsule()
     {
-        var profile = new List<(float radius, float height, float normalRadius, float normalHeight)>();
         const int rings = 8;
+        var profile = new (float radius, float height, float normalRadius, float normalHeight)[2 * (rings + 1)];
         for (int ring = 0; ring <= rings; ring++)
         {
             float angle = -MathF.PI / 2 + ring * (MathF.PI / 2) / rings;
-            profile.Add((0.5f * MathF.Cos(angle), -0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+            profile[ring] = (0.5f * MathF.Cos(angle), -0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle));
         }
         for (int ring = 0; ring <= rings; ring++)
         {
             float angle = ring * (MathF.PI / 2) / rings;
-            profile.Add((0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+            profile[rings + 1 + ring] = (0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle));
         }
         var builder = new Builder();
         builder.Lathe(profile);
@@ -81,12 +81,12 @@ public static class PrimitiveMeshes
 
     public static Mesh Sphere()
     {
-        var profile = new List<(float, float, float, float)>();
         const int rings = 16;
+        var profile = new (float, float, float, float)[rings + 1];
         for (int ring = 0; ring <= rings; ring++)
         {
             float angle = -MathF.PI / 2 + ring * MathF.PI / rings;
-            profile.Add((0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle)));
+            profile[ring] = (0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle));
         }
         var builder = new Builder();
         builder.Lathe(profile);
@@ -113,10 +113,11 @@ public static class PrimitiveMeshes
         }
 
         /// <summary>A surface of revolution about the y axis through the profile (radius, height, normal).</summary>
-        public void Lathe(IReadOnlyList<(float radius, float height, float normalRadius, float normalHeight)> profile)
+        // An array, not a list: a list of tuples was code compiled on the first load of a stage.
+        public void Lathe((float radius, float height, float normalRadius, float normalHeight)[] profile)
         {
             int first = positions.Count;
-            for (int ring = 0; ring < profile.Count; ring++)
+            for (int ring = 0; ring < profile.Length; ring++)
             {
                 var (radius, height, normalRadius, normalHeight) = profile[ring];
                 for (int segment = 0; segment <= Segments; segment++)
@@ -124,11 +125,11 @@ public static class PrimitiveMeshes
                     float angle = segment * 2f * MathF.PI / Segments;
                     Vector3 around = new(MathF.Cos(angle), 0f, MathF.Sin(angle));
                     Add(around * radius + new Vector3(0, height, 0), Vector3.Normalize(around * normalRadius + new Vector3(0, normalHeight, 0)),
-                        new Vector2((float)segment / Segments, (float)ring / (profile.Count - 1)));
+                        new Vector2((float)segment / Segments, (float)ring / (profile.Length - 1)));
                 }
             }
             int columns = Segments + 1;
-            for (int ring = 0; ring + 1 < profile.Count; ring++)
+            for (int ring = 0; ring + 1 < profile.Length; ring++)
             {
                 for (int segment = 0; segment < Segments; segment++)
                 {

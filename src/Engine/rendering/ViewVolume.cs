@@ -30,7 +30,7 @@ internal readonly struct ViewVolume
 
     public bool SeesSphere(Vector3 center, float radius)
     {
-        Vector3 local = Vector3.Transform(center - position, inverseRotation);
+        Vector3 local = VectorMath.Rotate(center - position, inverseRotation);
         if (local.Z < near - radius || local.Z > far + radius) return false;
         if (orthographic) return MathF.Abs(local.X) <= halfWidth + radius && MathF.Abs(local.Y) <= halfHeight + radius;
         if ((MathF.Abs(local.X) - slopeX * local.Z) * normaliseX > radius) return false;

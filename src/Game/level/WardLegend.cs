@@ -22,8 +22,8 @@ internal static class WardLegend
 
     private sealed record Entry(char Letter, JsonElement Description, string? Name, string Patrol, string? Span, float? Height, bool HasRotation);
 
-    /// <summary>A block of cells one object stands on.</summary>
-    private readonly record struct Block(int Column, int Row, int Columns, int Rows);
+    /// <summary>The waypoint made on a route mark's cell.</summary>
+    private sealed record Waypoint(GameObject Marker, int Column, int Row);
 
     public static void Place(SceneBuild build, GameObject owner, JsonElement map, IReadOnlyList<string> rows, float cell,
         Func<string, string, ContentException> fault)
@@ -45,7 +45,10 @@ internal static class WardLegend
             }
         }
 
-        var cells = legend.Keys.ToDictionary(letter => letter, _ => new List<(int column, int row)>());
+        // Lists of blocks and plain loops: every new collection of tuples, and LINQ over them, was code
+        // compiled on a stage's first load.
+        var cells = new Dictionary<char, List<WardBlock>>();
+        foreach (Entry entry in legend.Values) cells[entry.Letter] = new List<WardBlock>();
         var marks = new Dictionary<char, (int column, int row)>();
         for (int row = 0; row < rows.Count; row++)
         {
@@ -53,7 +56,7 @@ internal static class WardLegend
             {
                 char letter = rows[row][column];
                 if (WardMap.IsPlain(letter)) continue;
-                if (cells.TryGetValue(letter, out var found)) found.Add((column, row));
+                if (cells.TryGetValue(letter, out var found)) found.Add(WardBlock.Cell(column, row));
                 else if (routeOwner.ContainsKey(letter))
                 {
                     if (marks.TryGetValue(letter, out var first))
@@ -71,24 +74,24 @@ internal static class WardLegend
         {
             char letter = entry.Letter;
             if (cells[letter].Count == 0) throw fault($"{Setting}.{letter}", $"the legend's '{letter}' is nowhere on the map");
-            List<Block> blocks = entry.Span == null ? OneBlockEach(cells[letter]) : Blocks(cells[letter], letter, fault);
+            List<WardBlock> blocks = entry.Span == null ? cells[letter] : Blocks(cells[letter], letter, fault);
             if (entry.Patrol.Length > 0 && blocks.Count > 1)
                 throw fault($"{Setting}.{letter}", $"'{letter}' walks a patrol, so it stands on one place, but the map has it at {blocks.Count} (from {Cell(blocks[0].Column, blocks[0].Row)})");
 
             for (int index = 0; index < blocks.Count; index++)
             {
-                Block block = blocks[index];
+                WardBlock block = blocks[index];
                 string? name = entry.Name == null ? null : blocks.Count > 1 ? $"{entry.Name} {index + 1}" : entry.Name;
                 string where = $"{owner.name} {Setting} '{letter}' at {Cell(block.Column, block.Row)}";
                 GameObject placed = build.BuildPlacedObject(entry.Description, where, name, LegendOnly);
                 // One waypoint per mark, even where the route passes it twice.
-                var waypoints = new Dictionary<char, (GameObject waypoint, int column, int row)>();
+                var waypoints = new Dictionary<char, Waypoint>();
                 foreach (char mark in entry.Patrol)
                 {
                     if (!marks.TryGetValue(mark, out var at))
                         throw fault($"{Setting}.{letter}.patrol", $"the patrol of '{letter}' at {Cell(block.Column, block.Row)} goes to the route mark '{mark}', which is nowhere on the map");
                     if (!waypoints.ContainsKey(mark))
-                        waypoints[mark] = (build.BuildPlacedObject(null, where, $"{placed.name} Waypoint {mark}"), at.column, at.row);
+                        waypoints[mark] = new Waypoint(build.BuildPlacedObject(null, where, $"{placed.name} Waypoint {mark}"), at.column, at.row);
                 }
 
                 bool turn = entry.Span == "turn" && !entry.HasRotation && LiesNorthSouth(block, At);
@@ -107,15 +110,17 @@ internal static class WardLegend
                     if (waypoints.Count == 0) return;
                     ZombieBehaviour zombie = placed.GetComponent<ZombieBehaviour>()
                         ?? throw fault($"{Setting}.{letter}.patrol", $"'{letter}' at {Cell(block.Column, block.Row)} has a patrol, but '{placed.name}' is no patrolling zombie");
-                    foreach (var (waypoint, column, row) in waypoints.Values)
-                        waypoint.transform.position = owner.transform.TransformPoint(Centre(new Block(column, row, 1, 1), cell, height));
-                    zombie.patrolWayPoints = entry.Patrol.Select(mark => waypoints[mark].waypoint.transform).ToList();
+                    foreach (Waypoint waypoint in waypoints.Values)
+                        waypoint.Marker.transform.position = owner.transform.TransformPoint(Centre(WardBlock.Cell(waypoint.Column, waypoint.Row), cell, height));
+                    var route = new List<Transform>(entry.Patrol.Length);
+                    foreach (char mark in entry.Patrol) route.Add(waypoints[mark].Marker.transform);
+                    zombie.patrolWayPoints = route;
                 });
             }
         }
     }
 
-    private static Vector3 Centre(Block block, float cell, float height) =>
+    private static Vector3 Centre(WardBlock block, float cell, float height) =>
         new((block.Column + block.Columns * 0.5f) * cell, height, -(block.Row + block.Rows * 0.5f) * cell);
 
     private static Dictionary<char, Entry> ReadLegend(JsonElement map, Func<string, string, ContentException> fault)
@@ -154,33 +159,45 @@ internal static class WardLegend
         return legend;
     }
 
-    private static List<Block> OneBlockEach(List<(int column, int row)> cells)
-    {
-        var blocks = new List<Block>(cells.Count);
-        foreach (var (column, row) in cells) blocks.Add(new Block(column, row, 1, 1));
-        return blocks;
-    }
-
     /// <summary>The letter's cells in blocks of touching cells, each a whole rectangle, in reading order.</summary>
-    private static List<Block> Blocks(List<(int column, int row)> cells, char letter, Func<string, string, ContentException> fault)
+    private static List<WardBlock> Blocks(List<WardBlock> cells, char letter, Func<string, string, ContentException> fault)
     {
-        var left = new HashSet<(int column, int row)>(cells);
-        var blocks = new List<Block>();
-        foreach (var start in cells)
+        // The cells not yet in a block, on a grid one cell larger all round than theirs.
+        int lastCellColumn = 0, lastCellRow = 0;
+        for (int index = 0; index < cells.Count; index++)
         {
-            if (!left.Remove(start)) continue;
-            var group = new List<(int column, int row)> { start };
+            lastCellColumn = Math.Max(lastCellColumn, cells[index].Column);
+            lastCellRow = Math.Max(lastCellRow, cells[index].Row);
+        }
+        int stride = lastCellColumn + 3;
+        var left = new bool[stride * (lastCellRow + 3)];
+        for (int index = 0; index < cells.Count; index++) left[(cells[index].Row + 1) * stride + cells[index].Column + 1] = true;
+        bool Take(int column, int row)
+        {
+            int at = (row + 1) * stride + column + 1;
+            if (!left[at]) return false;
+            left[at] = false;
+            return true;
+        }
+
+        var blocks = new List<WardBlock>();
+        for (int startIndex = 0; startIndex < cells.Count; startIndex++)
+        {
+            WardBlock start = cells[startIndex];
+            if (!Take(start.Column, start.Row)) continue;
+            var group = new List<WardBlock> { start };
             for (int next = 0; next < group.Count; next++)
             {
-                var (column, row) = group[next];
-                foreach (var neighbour in new[] { (column + 1, row), (column - 1, row), (column, row + 1), (column, row - 1) })
-                {
-                    if (left.Remove(neighbour)) group.Add(neighbour);
-                }
+                (int column, int row) = (group[next].Column, group[next].Row);
+                if (Take(column + 1, row)) group.Add(WardBlock.Cell(column + 1, row));
+                if (Take(column - 1, row)) group.Add(WardBlock.Cell(column - 1, row));
+                if (Take(column, row + 1)) group.Add(WardBlock.Cell(column, row + 1));
+                if (Take(column, row - 1)) group.Add(WardBlock.Cell(column, row - 1));
             }
             int firstColumn = int.MaxValue, firstRow = int.MaxValue, lastColumn = int.MinValue, lastRow = int.MinValue;
-            foreach (var (column, row) in group)
+            for (int index = 0; index < group.Count; index++)
             {
+                (int column, int row) = (group[index].Column, group[index].Row);
                 firstColumn = Math.Min(firstColumn, column);
                 firstRow = Math.Min(firstRow, row);
                 lastColumn = Math.Max(lastColumn, column);
@@ -188,14 +205,14 @@ internal static class WardLegend
             }
             int columns = lastColumn - firstColumn + 1, rows = lastRow - firstRow + 1;
             if (group.Count != columns * rows)
-                throw fault($"{Setting}.{letter}", $"the touching cells of '{letter}' from row {start.row}, column {start.column} do not make a rectangle");
-            blocks.Add(new Block(firstColumn, firstRow, columns, rows));
+                throw fault($"{Setting}.{letter}", $"the touching cells of '{letter}' from row {start.Row}, column {start.Column} do not make a rectangle");
+            blocks.Add(new WardBlock(firstColumn, firstRow, columns, rows));
         }
         return blocks;
     }
 
     /// <summary>A block runs north–south when it is taller than wide, or, square, when walls close its north and south ends but not its west and east.</summary>
-    private static bool LiesNorthSouth(Block block, Func<int, int, char> at)
+    private static bool LiesNorthSouth(WardBlock block, Func<int, int, char> at)
     {
         if (block.Rows != block.Columns) return block.Rows > block.Columns;
         bool WallsAlong(int fromColumn, int fromRow, int columnStep, int rowStep, int count)

@@ -45,7 +45,8 @@ public static class WardMap
             if (row.ValueKind != JsonValueKind.String) throw Fault("rows", $"row {rows.Count} is not a text");
             rows.Add(row.GetString()!);
         }
-        int width = rows.Max(row => row.Length);
+        int width = 0;
+        foreach (string row in rows) width = Math.Max(width, row.Length);
         WardGrid grid = owner.AddComponent<WardGrid>();
         grid.cell = cell;
         grid.rows = rows.ToArray();
@@ -63,10 +64,11 @@ public static class WardMap
     }
 
     /// <summary>Covers the cells that <paramref name="wanted"/> picks with rectangles: runs along each row, stacked down while they match.</summary>
-    public static List<(int column, int row, int columns, int rows)> Rectangles(int width, int height, Func<int, int, bool> wanted)
+    // The legend's own block type, not a tuple: each new list of tuples was code compiled on a stage's first load.
+    public static List<WardBlock> Rectangles(int width, int height, Func<int, int, bool> wanted)
     {
         var taken = new bool[width, height];
-        var found = new List<(int, int, int, int)>();
+        var found = new List<WardBlock>();
         for (int row = 0; row < height; row++)
         {
             for (int column = 0; column < width; column++)
@@ -78,7 +80,7 @@ public static class WardMap
                 while (bottom + 1 < height && RunFits(column, end, bottom + 1)) bottom++;
                 for (int r = row; r <= bottom; r++)
                     for (int c = column; c <= end; c++) taken[c, r] = true;
-                found.Add((column, row, end - column + 1, bottom - row + 1));
+                found.Add(new WardBlock(column, row, end - column + 1, bottom - row + 1));
             }
         }
         return found;
