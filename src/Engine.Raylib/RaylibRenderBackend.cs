@@ -302,7 +302,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             texture = Resolve(item.Texture ?? material.mainTexture);
         }
         if (mesh == null) return;
-        GpuMesh gpu = Upload(mesh);
+        // A round shape small in the picture is drawn as a coarser copy; its lights are still those of the whole shape.
+        EngineMesh drawn = mesh.DetailLevels?.For(world, batchToClip, frame.Projection.M22, frame.ViewportHeight) ?? mesh;
+        GpuMesh gpu = Upload(drawn);
         if (gpu.IsEmpty) return;
 
         bool plain = texture.Id == white.Id && !mesh.HasColors;
