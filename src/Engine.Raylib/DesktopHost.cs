@@ -120,6 +120,7 @@ public sealed class DesktopHost
             BeginDrawing();
             // Black bars where no camera draws; a camera over the whole window clears it itself.
             if (!runtime.Rendering.AnyCameraCoversTheScreen()) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            backend.SceneHidden = runtime.Widgets.SceneIsHidden();
             runtime.Render();
             Camera? main = Camera.main;
             if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.ThisFrame);

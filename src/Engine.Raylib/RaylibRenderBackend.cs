@@ -136,13 +136,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
+    /// <summary>Set while the widgets cover the whole screen with opaque colour: the cameras that draw to the screen are skipped, their pictures unseen.</summary>
+    public bool SceneHidden { get; set; }
+
     public void RenderCamera(CameraFrame frame)
     {
         frameNumber = frame.FrameNumber;
         pass++;
         // A camera that only clears depth and sees nothing would change no pixel: every camera
-        // clears before it draws, so the depth it leaves is never read.
-        if (frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0)
+        // clears before it draws, so the depth it leaves is never read. Nor would one drawing to
+        // a screen the widgets hide (the black before a stage fades in).
+        if ((frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0) || (SceneHidden && frame.Target == null))
         {
             Sweep();
             return;
