@@ -16,7 +16,7 @@ public static class PrimitiveMeshes
 
     /// <summary>Segments around each coarser copy of a sphere or capsule, finest first: multiples of
     /// three, so the rings along the profile keep the full shape's spacing of three quarters of a segment.</summary>
-    public static readonly int[] CoarserSegments = [18, 12, 9, 6];
+    public static readonly IReadOnlyList<int> CoarserSegments = [18, 12, 9, 6];
 
     /// <summary>A new mesh of the named shape, or null for a name that is no built-in shape.</summary>
     public static Mesh? Create(string name) => name switch
@@ -106,8 +106,8 @@ public static class PrimitiveMeshes
 
     private static Mesh WithCoarserCopies(Mesh full, Func<int, Mesh> make)
     {
-        var copies = new Mesh[CoarserSegments.Length];
-        var gaps = new float[CoarserSegments.Length];
+        var copies = new Mesh[CoarserSegments.Count];
+        var gaps = new float[CoarserSegments.Count];
         for (int level = 0; level < copies.Length; level++)
         {
             copies[level] = make(CoarserSegments[level]);

@@ -21,7 +21,7 @@ public sealed class DetailLevelsTests
         var data = new TheoryData<string, int>();
         foreach (string shape in new[] { "Sphere", "Capsule" })
         {
-            for (int level = 0; level < PrimitiveMeshes.CoarserSegments.Length; level++) data.Add(shape, level);
+            for (int level = 0; level < PrimitiveMeshes.CoarserSegments.Count; level++) data.Add(shape, level);
         }
         return data;
     }
