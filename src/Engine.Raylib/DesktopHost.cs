@@ -120,6 +120,7 @@ public sealed class DesktopHost
             BeginDrawing();
             // Black bars where no camera draws; a camera over the whole window clears it itself.
             if (!runtime.Rendering.AnyCameraCoversTheScreen()) ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            backend.SceneHidden = runtime.Widgets.SceneIsHidden();
             runtime.Render();
             Camera? main = Camera.main;
             if (main != null) backend.DrawDebugLines(main, runtime.Rendering.DebugLines.ThisFrame);
@@ -146,7 +147,8 @@ public sealed class DesktopHost
                 FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 options.FirstFrameShown?.Invoke();
             }
-            if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);
+            // A frame under the opening black draws none of the scene: timing it would flatter the scene's cost.
+            if (options.Timed && frame > options.WarmUpFrames && !last && !backend.SceneHidden) Times.Add(now - previous);
             previous = now;
             if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;
         }

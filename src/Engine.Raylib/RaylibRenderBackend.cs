@@ -136,13 +136,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
+    /// <summary>Set while the widgets cover the whole screen with opaque colour: the cameras that draw to the screen are skipped, their pictures unseen.</summary>
+    public bool SceneHidden { get; set; }
+
     public void RenderCamera(CameraFrame frame)
     {
         frameNumber = frame.FrameNumber;
         pass++;
         // A camera that only clears depth and sees nothing would change no pixel: every camera
-        // clears before it draws, so the depth it leaves is never read.
-        if (frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0)
+        // clears before it draws, so the depth it leaves is never read. Nor would one drawing to
+        // a screen the widgets hide (the black before a stage fades in).
+        if ((frame.Camera.clearDepthOnly && frame.Opaque.Count == 0 && frame.Transparent.Count == 0) || (SceneHidden && frame.Target == null))
         {
             Sweep();
             return;
@@ -173,10 +177,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Opaque surfaces replace what is under them: without blending the rasteriser never reads the picture back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        foreach (DrawItem item in frame.Opaque)
+        // What does not read the shadow map goes first: a map drawn this frame is still being
+        // filled by the rasteriser's threads, and the first draw that reads it waits for them.
+        if (shadowActive)
         {
-            if (item.Renderer == null && item.Mesh != null && BatchPieces.Worth(item.Mesh)) DrawPieces(item, frame);
-            else Draw(item, frame);
+            DrawOpaque(frame, shadowed: false);
+            DrawOpaque(frame, shadowed: true);
+        }
+        else
+        {
+            DrawOpaque(frame, shadowed: null);
         }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -282,7 +292,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         program.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
     }
 
-    private void Draw(in DrawItem item, CameraFrame frame)
+    /// <summary>The pass's opaque draws; with <paramref name="shadowed"/>, only those that read the shadow map or only those that do not.</summary>
+    private void DrawOpaque(CameraFrame frame, bool? shadowed)
+    {
+        foreach (DrawItem item in frame.Opaque)
+        {
+            if (item.Renderer == null && item.Mesh != null && BatchPieces.Worth(item.Mesh)) DrawPieces(item, frame, shadowed);
+            else Draw(item, frame, shadowed);
+        }
+    }
+
+    /// <summary>Draws the item, or with <paramref name="shadowed"/> only if it reads the shadow map or only if it does not.</summary>
+    private void Draw(in DrawItem item, CameraFrame frame, bool? shadowed = null)
     {
         Nightward.Engine.Rendering.Material material = item.Material;
         EngineMesh? mesh = item.Mesh;
@@ -302,17 +323,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             texture = Resolve(item.Texture ?? material.mainTexture);
         }
         if (mesh == null) return;
-        GpuMesh gpu = Upload(mesh);
+        bool lit = material.shader.kind == ShaderKind.Lit;
+        int reaching = lit ? LightsReaching(mesh.bounds.Transformed(world)) : 0;
+        // The shadowed light is the pass's first; where it does not reach, neither does its shadow.
+        bool readsShadow = lit && shadowActive && item.ReceiveShadows && (reaching & 1) != 0;
+        if (shadowed != null && readsShadow != shadowed) return;
+        // A round shape small in the picture is drawn as a coarser copy; its lights are still those of the whole shape.
+        EngineMesh drawn = mesh.DetailLevels?.For(world, batchToClip, frame.Projection.M22, frame.ViewportHeight) ?? mesh;
+        GpuMesh gpu = Upload(drawn);
         if (gpu.IsEmpty) return;
 
         bool plain = texture.Id == white.Id && !mesh.HasColors;
         ShaderProgram program;
-        if (material.shader.kind == ShaderKind.Lit)
+        if (lit)
         {
-            int reaching = LightsReaching(mesh.bounds.Transformed(world));
-            // The shadowed light is the pass's first; where it does not reach, neither does its shadow.
-            bool shadowed = shadowActive && item.ReceiveShadows && (reaching & 1) != 0;
-            int shadow = !shadowed ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
+            int shadow = !readsShadow ? 0 : frame.ShadowLight!.shadows == LightShadows.Soft ? 2 : 1;
             program = LitProgram(plain ? 0 : 1, shadow, reaching, frame);
         }
         else
@@ -344,7 +369,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>A large batch drawn as its pieces in view, each with the lights that reach it.</summary>
-    private void DrawPieces(in DrawItem item, CameraFrame frame)
+    private void DrawPieces(in DrawItem item, CameraFrame frame, bool? shadowed)
     {
         EngineMesh mesh = item.Mesh!;
         if (!batchPieces.TryGetValue(mesh, out BatchPieces? cut) || cut.SourceVersion != mesh.version) batchPieces[mesh] = cut = BatchPieces.Cut(mesh);
@@ -354,7 +379,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (!ClipSpace.Sees(part.Bounds, batchToClip)) continue;
             piece.Mesh = part.Mesh;
-            Draw(piece, frame);
+            Draw(piece, frame, shadowed);
         }
     }
 

@@ -77,10 +77,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         // Back faces only: the lit front faces then sit in front of their own depth.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+        // The map's own pixels decide how coarse a round caster may be.
+        Matrix4x4 worldToMap = RightHandedFrame.Model(Matrix4x4.Identity) * viewProjection;
         foreach (DrawItem caster in casters)
         {
             if (caster.Mesh == null) continue;
-            GpuMesh gpu = upload(caster.Mesh);
+            GpuMesh gpu = upload(caster.Mesh.DetailLevels?.For(caster.LocalToWorld, worldToMap, projection.M22, Size) ?? caster.Mesh);
             if (gpu.IsEmpty) continue;
             Matrix4x4 model = RightHandedFrame.Model(caster.LocalToWorld);
             Rlgl.SetCullFace(caster.LocalToWorld.GetDeterminant() < 0f ? 1 : 0);

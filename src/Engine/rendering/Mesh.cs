@@ -33,6 +33,9 @@ public sealed class Mesh
     /// <summary>Marked as rebuilt often: the renderer keeps it in memory suited to per-frame updates.</summary>
     public bool isDynamic { get; private set; }
 
+    /// <summary>Coarser copies to draw where the shape is small in the picture (the built-in round shapes), or null.</summary>
+    public DetailLevels? DetailLevels { get; set; }
+
     public int vertexCount => vertexCountSet;
     public int indexCount => indexCountSet;
     public Bounds bounds => localBounds;

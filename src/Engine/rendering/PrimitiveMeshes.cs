@@ -11,7 +11,12 @@ public static class PrimitiveMeshes
 {
     public static readonly string[] Names = ["Cube", "Quad", "Plane", "Cylinder", "Capsule", "Sphere"];
 
-    private const int Segments = 24;
+    /// <summary>Segments around the round shapes at full detail; the coarser copies of a sphere or capsule have fewer.</summary>
+    public const int Segments = 24;
+
+    /// <summary>Segments around each coarser copy of a sphere or capsule, finest first: multiples of
+    /// three, so the rings along the profile keep the full shape's spacing of three quarters of a segment.</summary>
+    public static readonly IReadOnlyList<int> CoarserSegments = [18, 12, 9, 6];
 
     /// <summary>A new mesh of the named shape, or null for a name that is no built-in shape.</summary>
     public static Mesh? Create(string name) => name switch
@@ -54,15 +59,18 @@ public static class PrimitiveMeshes
     public static Mesh Cylinder()
     {
         var builder = new Builder();
-        builder.Lathe(new[] { (0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f) });
+        builder.Lathe(new[] { (0.5f, -1f, 1f, 0f), (0.5f, 1f, 1f, 0f) }, Segments);
         builder.Cap(1f, 0.5f, up: true);
         builder.Cap(-1f, 0.5f, up: false);
         return builder.Build("Cylinder");
     }
 
-    public static Mesh Capsule()
+    public static Mesh Capsule() => WithCoarserCopies(Capsule(Segments), Capsule);
+
+    /// <summary>The capsule with this many segments around and a third as many rings on each half-sphere.</summary>
+    public static Mesh Capsule(int segments)
     {
-        const int rings = 8;
+        int rings = segments / 3;
         var profile = new (float radius, float height, float normalRadius, float normalHeight)[2 * (rings + 1)];
         for (int ring = 0; ring <= rings; ring++)
         {
@@ -75,13 +83,16 @@ public static class PrimitiveMeshes
             profile[rings + 1 + ring] = (0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle));
         }
         var builder = new Builder();
-        builder.Lathe(profile);
+        builder.Lathe(profile, segments);
         return builder.Build("Capsule");
     }
 
-    public static Mesh Sphere()
+    public static Mesh Sphere() => WithCoarserCopies(Sphere(Segments), Sphere);
+
+    /// <summary>The sphere with this many segments around and two thirds as many rings from pole to pole.</summary>
+    public static Mesh Sphere(int segments)
     {
-        const int rings = 16;
+        int rings = segments * 2 / 3;
         var profile = new (float, float, float, float)[rings + 1];
         for (int ring = 0; ring <= rings; ring++)
         {
@@ -89,9 +100,29 @@ public static class PrimitiveMeshes
             profile[ring] = (0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), MathF.Cos(angle), MathF.Sin(angle));
         }
         var builder = new Builder();
-        builder.Lathe(profile);
+        builder.Lathe(profile, segments);
         return builder.Build("Sphere");
     }
+
+    private static Mesh WithCoarserCopies(Mesh full, Func<int, Mesh> make)
+    {
+        var copies = new Mesh[CoarserSegments.Count];
+        var gaps = new float[CoarserSegments.Count];
+        for (int level = 0; level < copies.Length; level++)
+        {
+            copies[level] = make(CoarserSegments[level]);
+            gaps[level] = RoundFacetGap(CoarserSegments[level]);
+        }
+        full.DetailLevels = new DetailLevels(full, copies, gaps);
+        return full;
+    }
+
+    /// <summary>
+    /// How far inside a sphere or capsule of radius 1 its facets reach at most with this many
+    /// segments: the middle of the widest facet, half a segment around and half a ring along
+    /// (a ring is three quarters of a segment) from its corners on the surface.
+    /// </summary>
+    public static float RoundFacetGap(int segments) => 1f - MathF.Cos(MathF.PI / segments) * MathF.Cos(0.75f * MathF.PI / segments);
 
     private sealed class Builder
     {
@@ -114,24 +145,24 @@ public static class PrimitiveMeshes
 
         /// <summary>A surface of revolution about the y axis through the profile (radius, height, normal).</summary>
         // An array, not a list: a list of tuples was code compiled on the first load of a stage.
-        public void Lathe((float radius, float height, float normalRadius, float normalHeight)[] profile)
+        public void Lathe((float radius, float height, float normalRadius, float normalHeight)[] profile, int segments)
         {
             int first = positions.Count;
             for (int ring = 0; ring < profile.Length; ring++)
             {
                 var (radius, height, normalRadius, normalHeight) = profile[ring];
-                for (int segment = 0; segment <= Segments; segment++)
+                for (int segment = 0; segment <= segments; segment++)
                 {
-                    float angle = segment * 2f * MathF.PI / Segments;
+                    float angle = segment * 2f * MathF.PI / segments;
                     Vector3 around = new(MathF.Cos(angle), 0f, MathF.Sin(angle));
                     Add(around * radius + new Vector3(0, height, 0), Vector3.Normalize(around * normalRadius + new Vector3(0, normalHeight, 0)),
-                        new Vector2((float)segment / Segments, (float)ring / (profile.Length - 1)));
+                        new Vector2((float)segment / segments, (float)ring / (profile.Length - 1)));
                 }
             }
-            int columns = Segments + 1;
+            int columns = segments + 1;
             for (int ring = 0; ring + 1 < profile.Length; ring++)
             {
-                for (int segment = 0; segment < Segments; segment++)
+                for (int segment = 0; segment < segments; segment++)
                 {
                     int a = first + ring * columns + segment;
                     int b = a + 1;

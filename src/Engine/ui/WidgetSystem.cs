@@ -105,6 +105,23 @@ public sealed class WidgetSystem
         for (int index = 0; index < children.Count; index++) Collect(children[index].gameObject);
     }
 
+    /// <summary>
+    /// True when a shown image of plain, fully opaque colour covers the whole screen (a fade held
+    /// at black): nothing the cameras draw to the screen under it can be seen.
+    /// </summary>
+    public bool SceneIsHidden()
+    {
+        float width = runtime.Screen.Width, height = runtime.Screen.Height;
+        IReadOnlyList<Graphic> order = DrawOrder();
+        for (int index = 0; index < order.Count; index++)
+        {
+            if (order[index] is not Image { sprite: null } image || image.DisplayColor.a < 1f) continue;
+            Rect rect = image.ScreenRect;
+            if (rect.x <= 0f && rect.y <= 0f && rect.xMax >= width && rect.yMax >= height) return true;
+        }
+        return false;
+    }
+
     /// <summary>The top-most shown widget at a screen point that stops presses, or none.</summary>
     public Graphic? WidgetAt(Vector2 screenPoint)
     {
