@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
         this.runtime = runtime;
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
         queries = new PhysicsQueries(world);
+        ContactRoom.MakeForWorld(world);
         runtime.Scenes.SceneLoaded += (_, mode) =>
         {
             ForgetComponentsThatNeverStarted();
@@ -159,6 +160,7 @@ public sealed class PhysicsWorld
         {
             JitterBody body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
+            ContactRoom.MakeForBody(body, moves: false);
             var fixedBody = new PhysicsBody(body, collider.transform, null)
             {
                 offset = collider.LocalCenter * collider.transform.lossyScale,
@@ -200,6 +202,7 @@ public sealed class PhysicsWorld
     {
         if (rigidbody.body != null || !TakesPart(rigidbody)) return;
         JitterBody jitterBody = world.CreateRigidBody();
+        ContactRoom.MakeForBody(jitterBody, moves: true);
         var body = new PhysicsBody(jitterBody, rigidbody.transform, rigidbody);
         rigidbody.body = body;
         bodies.Add(body);
