@@ -160,7 +160,9 @@ public sealed class PhysicsWorld
         {
             JitterBody body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            ContactRoom.MakeForBody(body, moves: false);
+            // Room once, with the level; a door shut again makes a new body, garbage of its own anyway.
+            if (!collider.hadFixedBody) ContactRoom.MakeForBody(body, moves: false);
+            collider.hadFixedBody = true;
             var fixedBody = new PhysicsBody(body, collider.transform, null)
             {
                 offset = collider.LocalCenter * collider.transform.lossyScale,
