@@ -26,13 +26,17 @@ public sealed class ChaseGarbageTests
 
     /// <summary>
     /// Stages whose play up to the catch passes no door and no scripted moment (a door that shuts
-    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice.
+    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice,
+    /// a catch where the zombie's body first touches the player's in a world that has had few contacts
+    /// yet (9), the pursuer's first bump into the player (16).
     /// </summary>
     [Theory]
     [InlineData(2)]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(9)]
     [InlineData(10)]
+    [InlineData(16)]
     [InlineData(19)]
     public void A_chase_up_to_and_with_the_catch_allocates_nothing(int stage)
     {
