@@ -160,14 +160,15 @@ public sealed class PhysicsWorld
         {
             JitterBody body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            // Room once, with the level; a door shut again makes a new body, garbage of its own anyway.
-            if (!collider.hadFixedBody) ContactRoom.MakeForBody(body, moves: false);
-            collider.hadFixedBody = true;
-            var fixedBody = new PhysicsBody(body, collider.transform, null)
-            {
-                offset = collider.LocalCenter * collider.transform.lossyScale,
-                turn = collider.ShapeRotation,
-            };
+            // A door shut again makes a new Jitter2 body (keeping the old one changes the order Jitter2
+            // meets contacts in) but keeps its wrapper; the contacts' room is made once, with the level.
+            PhysicsBody? kept = collider.switchedOffBody;
+            collider.switchedOffBody = null;
+            if (kept == null) ContactRoom.MakeForBody(body, moves: false);
+            else kept.TakeNewBody(body);
+            PhysicsBody fixedBody = kept ?? new PhysicsBody(body, collider.transform, null);
+            fixedBody.offset = collider.LocalCenter * collider.transform.lossyScale;
+            fixedBody.turn = collider.ShapeRotation;
             fixedBody.Teleport();
             fixedBodies.Add(fixedBody);
             Attach(fixedBody, collider);
@@ -185,6 +186,7 @@ public sealed class PhysicsWorld
         {
             world.Remove(body.body);
             fixedBodies.Remove(body);
+            collider.switchedOffBody = body;
         }
         else
         {
