@@ -2,6 +2,7 @@ using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Nightward.Engine;
@@ -68,6 +69,30 @@ internal static class ContactRoom
         {
             foreach (Dictionary<ArbiterKey, Arbiter> shard in shards) shard.EnsureCapacity(PairsPerShard);
         }
+    }
+
+    [ThreadStatic] private static bool threadHasRoom;
+
+    /// <summary>
+    /// The narrow phase keeps the scratch of its deep-contact search per thread and makes it at the
+    /// thread's first deep contact (35 KB, well into a stage): one deep contact of two cubes here
+    /// makes it while a scene loads. No shape is made, so the world sees nothing of it.
+    /// </summary>
+    public static void MakeForThisThread()
+    {
+        if (threadHasRoom) return;
+        threadHasRoom = true;
+        var cube = new CubeSupport();
+        NarrowPhase.MprEpa(cube, cube, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0.1f, 0f), out _, out _, out _, out _);
+    }
+
+    /// <summary>A cube of 1 m around the origin.</summary>
+    private readonly struct CubeSupport : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     /// <summary>Jitter2's own small bag type grows through a private method of its own.</summary>

@@ -80,6 +80,7 @@ public sealed class PhysicsWorld
     /// <summary>Registers the new scene's shapes before any Awake, so the first ray casts see the whole level.</summary>
     internal void OnSceneBuilt()
     {
+        ContactRoom.MakeForThisThread();
         buildingScene = true;
         try
         {
