@@ -43,7 +43,8 @@ public sealed class ScreenFader : Component
     private GameObject? player;
     private Sequence? opening;
     private Sequence? clearing;
-    private Sequence? failing;
+    /// <summary>The red fade of a catch, made with the stage so that it starts without garbage.</summary>
+    private Sequence failing = null!;
     private int clearAskedInFrame = -1;
 
     protected override void Awake()
@@ -70,6 +71,7 @@ public sealed class ScreenFader : Component
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject.name}' has no AudioSource.");
         player = GameObject.FindWithTag(GameTags.Player);
+        failing = MakeSequence(Fail());
     }
 
     protected override void Start()
@@ -170,7 +172,7 @@ public sealed class ScreenFader : Component
     /// </summary>
     public void EndScene()
     {
-        failing ??= StartSequence(Fail());
+        if (!failing.HasStarted) StartSequence(failing);
     }
 
     /// <summary>
@@ -181,7 +183,7 @@ public sealed class ScreenFader : Component
     public void ClearScene()
     {
         clearAskedInFrame = Time.frameCount;
-        if (failing == null) clearing ??= StartSequence(Clear());
+        if (!failing.HasStarted) clearing ??= StartSequence(Clear());
     }
 
     private bool ClearStillAsked => clearAskedInFrame == Time.frameCount;

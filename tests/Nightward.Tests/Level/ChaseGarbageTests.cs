@@ -10,8 +10,8 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// A frame in play makes no garbage: from the end of the opening to the catch, through the
-/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself; after it,
-/// the red fade makes none beyond the start of the caught moment and of the fade.
+/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself; nor does
+/// the caught moment and the red fade after it, up to the stage's new start.
 /// The stage is played once before, so what is made once for the whole game (texts, caches) is made.
 /// Alone: the physics library keeps pools for the whole process, which games played beside it
 /// would empty and grow under it.
@@ -51,12 +51,12 @@ public sealed class ChaseGarbageTests
         for (int play = 0; play < MeasuredPlays; play++)
         {
             (bytes, frames, worst, fadeFramesWithGarbage) = Play(stage, script);
-            if (bytes == 0 && fadeFramesWithGarbage <= 2) break;
+            if (bytes == 0 && fadeFramesWithGarbage == 0) break;
         }
 
         Assert.True(frames > 0, "the player was caught in the opening");
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of play, {worst} in the worst frame (in each of {MeasuredPlays} plays)");
-        Assert.True(fadeFramesWithGarbage <= 2, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(fadeFramesWithGarbage == 0, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
     }
 
     /// <summary>A door's first swing sets a parameter its rules read for the first time: that makes no garbage either.</summary>
