@@ -27,6 +27,7 @@ internal static class ContactRoom
     private const int ContactsPerFixedBody = 4;
 
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+    private const BindingFlags PrivateStatic = BindingFlags.Static | BindingFlags.NonPublic;
     private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Private);
     private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Private);
     private static readonly FieldInfo? ArbiterTable = typeof(World).GetField("arbiters", Private);
@@ -39,6 +40,11 @@ internal static class ContactRoom
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? BodyContacts = typeof(JitterBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? BodyConnections = typeof(JitterBody).GetField("InternalConnections", Private);
+    // The island search's scratch, one set a thread.
+    private static readonly Type? IslandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly FieldInfo?[] SearchQueues = [IslandSearch?.GetField("leftSearchQueue", PrivateStatic), IslandSearch?.GetField("rightSearchQueue", PrivateStatic)];
+    private static readonly FieldInfo?[] SearchLists = [IslandSearch?.GetField("visitedBodiesLeft", PrivateStatic), IslandSearch?.GetField("visitedBodiesRight", PrivateStatic)];
+    private const int BodiesSearched = 64;
 
     /// <summary>A new world's pools get their arbiters and islands, and its pair table room in every shard.</summary>
     public static void MakeForWorld(World world)
@@ -74,14 +80,23 @@ internal static class ContactRoom
     [ThreadStatic] private static bool threadHasRoom;
 
     /// <summary>
-    /// The narrow phase keeps the scratch of its deep-contact search per thread and makes it at the
-    /// thread's first deep contact (35 KB, well into a stage): one deep contact of two cubes here
-    /// makes it while a scene loads. No shape is made, so the world sees nothing of it.
+    /// Jitter2 keeps some scratch per thread and makes it at first need, well into a stage: the
+    /// narrow phase's deep-contact search (35 KB, at the first deep contact: one deep contact of two
+    /// cubes here makes it, with no shape in the world), the island search's queues and lists (at the
+    /// first contact that ends). Made here while a scene loads.
     /// </summary>
     public static void MakeForThisThread()
     {
         if (threadHasRoom) return;
         threadHasRoom = true;
+        foreach (FieldInfo? queue in SearchQueues)
+        {
+            if (queue?.FieldType == typeof(Queue<JitterBody>) && queue.GetValue(null) == null) queue.SetValue(null, new Queue<JitterBody>(BodiesSearched));
+        }
+        foreach (FieldInfo? list in SearchLists)
+        {
+            if (list?.FieldType == typeof(List<JitterBody>) && list.GetValue(null) == null) list.SetValue(null, new List<JitterBody>(BodiesSearched));
+        }
         var cube = new CubeSupport();
         NarrowPhase.MprEpa(cube, cube, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0.1f, 0f), out _, out _, out _, out _);
     }
