@@ -17,7 +17,8 @@ internal sealed class ContactReports
     private readonly ContactPairSet triggers = new();
     private readonly ContactPairSet collisions = new();
 
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for what a large trigger's box takes in (walls and floor pieces too), so that no step grows it.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     /// <summary>
     /// A report names only what touched, so the same pair meeting again gets the same report:
     /// a bump in play makes no garbage once the pair has met. Emptied when a scene loads.

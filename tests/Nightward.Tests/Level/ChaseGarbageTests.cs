@@ -59,6 +59,53 @@ public sealed class ChaseGarbageTests
         Assert.True(fadeFramesWithGarbage == 0, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
     }
 
+    /// <summary>The white fade of a clear, from the frame the exit is reached to the next stage's load, makes none either.</summary>
+    [Fact]
+    public void The_clear_fade_allocates_nothing()
+    {
+        const int stage = 2;
+        IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.clear.json"));
+        PlayToTheClear(stage, script);
+        int framesWithGarbage = 0;
+        for (int play = 0; play < MeasuredPlays; play++)
+        {
+            framesWithGarbage = PlayToTheClear(stage, script);
+            if (framesWithGarbage == 0) break;
+        }
+        Assert.True(framesWithGarbage == 0, $"{framesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
+    }
+
+    /// <summary>The clear script up to the next stage's load: the frames from the clear on that made garbage.</summary>
+    private static int PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
+    {
+        using var dataFolder = new TemporaryFolder();
+        try
+        {
+            Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder.Path, language: SystemLanguage.English);
+            runtime.Audio = SilentAudioBackend.Instance;
+            runtime.InputBackend = new ScriptedInput(script);
+            GameSetup.StartStage(runtime, stage);
+            GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+            int framesWithGarbage = 0, clearFrames = 0;
+            for (int frame = 0; frame < 120 * 30 && !controller.IsDestroyed; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame(FrameTime);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The frame that loads the next stage makes what a load makes.
+                if (!controller.stageClear || controller.IsDestroyed) continue;
+                clearFrames++;
+                if (made > 0) framesWithGarbage++;
+            }
+            Assert.True(clearFrames > 0 && controller.IsDestroyed, "the clear script did not end in the next stage");
+            return framesWithGarbage;
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+        }
+    }
+
     /// <summary>A door's first swing sets a parameter its rules read for the first time: that makes no garbage either.</summary>
     [Fact]
     public void Setting_a_parameter_the_rules_read_for_the_first_time_allocates_nothing()
