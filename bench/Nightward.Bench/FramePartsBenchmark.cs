@@ -141,13 +141,14 @@ public static class FramePartsBenchmark
     {
         long mark = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // The tally's own growth (a part met for the first time) is left out of the parts' bytes.
         void Lap(string part)
         {
             long now = Stopwatch.GetTimestamp();
-            tally.Add(part, now - mark);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            tally.Add(part, now - mark);
             tally.AddBytes(part, bytes - allocated);
-            allocated = bytes;
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             mark = now;
         }
 
@@ -182,6 +183,7 @@ public static class FramePartsBenchmark
             // Only the second of the two simulation steps is kept by Jitter2: counted twice.
             for (int part = 0; part < (int)World.Timings.Last; part++)
                 tally.Add(JitterNames[part], (long)(world.DebugTimings[part] * 2 * Stopwatch.Frequency / 1000.0));
+            allocated = GC.GetAllocatedBytesForCurrentThread();
         }
         runtime.Objects.RunPendingStarts();
         Lap("starts");

@@ -81,6 +81,15 @@ public abstract class Component
     /// <summary>Starts a timed sequence; its first step runs at once, up to its first wait.</summary>
     public Sequence StartSequence(IEnumerator routine) => gameObject.Runtime.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// A sequence made now and started later with <see cref="StartSequence(Sequence)"/>, once: for a
+    /// moment of play that should make no garbage when it comes (a catch).
+    /// </summary>
+    public Sequence MakeSequence(IEnumerator routine) => SequenceScheduler.Make(this, routine);
+
+    /// <summary>Starts a sequence made by <see cref="MakeSequence"/>; its first step runs at once.</summary>
+    public Sequence StartSequence(Sequence made) => gameObject.Runtime.Sequences.Start(made);
+
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
     public void StopAllSequences() => gameObject.Runtime.Sequences.StopAll(this);

@@ -39,6 +39,9 @@ public sealed class Sequence
 
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>Set when the runtime starts it; a sequence made ahead of its moment waits unstarted until then.</summary>
+    public bool HasStarted { get; internal set; }
+
     public void Stop() => IsRunning = false;
 }
 

@@ -12,17 +12,27 @@ public sealed class SequenceScheduler
     private static readonly Predicate<Sequence> HasEnded = sequence => !sequence.IsRunning;
 
     private readonly Runtime runtime;
-    private readonly List<Sequence> running = new();
+    // Room enough that a sequence started in play does not grow the list.
+    private readonly List<Sequence> running = new(64);
 
     internal SequenceScheduler(Runtime runtime) => this.runtime = runtime;
 
     public int RunningCount => running.Count;
 
-    internal Sequence Start(Component owner, IEnumerator routine)
+    internal Sequence Start(Component owner, IEnumerator routine) => Start(new Sequence(owner, routine));
+
+    /// <summary>Made now, started later by <see cref="Start(Sequence)"/>: its moment makes no garbage.</summary>
+    internal static Sequence Make(Component owner, IEnumerator routine) => new(owner, routine) { IsRunning = false };
+
+    internal Sequence Start(Sequence sequence)
     {
+        Component owner = sequence.owner;
         if (owner.owner == null || !owner.owner.activeInHierarchy)
             throw new InvalidOperationException($"Cannot start a sequence on {owner}: its object is not active.");
-        var sequence = new Sequence(owner, routine);
+        if (sequence.HasStarted)
+            throw new InvalidOperationException($"A sequence on {owner} was started a second time; a routine runs once, so make a new one.");
+        sequence.HasStarted = true;
+        sequence.IsRunning = true;
         running.Add(sequence);
         Step(sequence);
         return sequence;

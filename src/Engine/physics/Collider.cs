@@ -15,6 +15,8 @@ public abstract class Collider : Component
     /// <summary>The body the shape lives in while the collider takes part in the world.</summary>
     internal PhysicsBody? body;
     internal RigidBodyShape? shape;
+    /// <summary>The wrapper of the fixed body the collider had before it was switched off (a door swung open).</summary>
+    internal PhysicsBody? switchedOffBody;
     /// <summary>What the level geometry listeners were last told: solid and not carried by a moving body.</summary>
     internal bool reportedAsStaticBlocker;
 

@@ -3,17 +3,16 @@ namespace Nightward.Engine;
 /// <summary>A contact between two solid objects, as seen from one of them: what it touched.</summary>
 public sealed class Collision
 {
-    internal Collision(Collider collider, GameObject gameObject)
+    /// <summary>Made empty ahead of need; filled when the pair first meets.</summary>
+    internal Collision()
     {
-        this.collider = collider;
-        this.gameObject = gameObject;
     }
 
     /// <summary>The other object's collider that touched.</summary>
-    public Collider collider { get; }
+    public Collider collider { get; internal set; } = null!;
 
     /// <summary>The other object: the one carrying its Rigidbody, or the collider's own object.</summary>
-    public GameObject gameObject { get; }
+    public GameObject gameObject { get; internal set; } = null!;
 
     public Transform transform => gameObject.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;

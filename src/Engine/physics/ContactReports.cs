@@ -17,20 +17,35 @@ internal sealed class ContactReports
     private readonly ContactPairSet triggers = new();
     private readonly ContactPairSet collisions = new();
 
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for what a large trigger's box takes in (walls and floor pieces too), so that no step grows it.
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     /// <summary>
     /// A report names only what touched, so the same pair meeting again gets the same report:
     /// a bump in play makes no garbage once the pair has met. Emptied when a scene loads.
     /// </summary>
-    private readonly Dictionary<(GameObject receiver, Collider other, GameObject otherObject), Collision> madeCollisions = new(64);
+    private readonly Dictionary<(GameObject receiver, Collider other, GameObject otherObject), Collision> madeCollisions = new(MadeAhead);
+    /// <summary>Reports made ahead, so a pair's first meeting in play makes none; those of a scene left behind come back here.</summary>
+    private readonly Stack<Collision> spareCollisions = new(MadeAhead);
+    private const int MadeAhead = 64;
 
-    public void ForgetCollisions() => madeCollisions.Clear();
+    public ContactReports()
+    {
+        for (int index = 0; index < MadeAhead; index++) spareCollisions.Push(new Collision());
+    }
+
+    public void ForgetCollisions()
+    {
+        foreach (Collision made in madeCollisions.Values) spareCollisions.Push(made);
+        madeCollisions.Clear();
+    }
 
     private Collision CollisionOf(GameObject receiver, Collider other, GameObject otherObject)
     {
         if (!madeCollisions.TryGetValue((receiver, other, otherObject), out Collision? made))
         {
-            made = new Collision(other, otherObject);
+            made = spareCollisions.TryPop(out Collision? spare) ? spare : new Collision();
+            made.collider = other;
+            made.gameObject = otherObject;
             madeCollisions.Add((receiver, other, otherObject), made);
         }
         return made;

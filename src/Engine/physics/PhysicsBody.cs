@@ -19,7 +19,8 @@ internal sealed class PhysicsBody
         this.rigidbody = rigidbody;
     }
 
-    public readonly JitterBody body;
+    /// <summary>Jitter2's body; a piece of level geometry switched on again gets a new one in this same wrapper.</summary>
+    public JitterBody body { get; private set; }
     public readonly Transform owner;
     /// <summary>Null for fixed level geometry.</summary>
     public readonly Rigidbody? rigidbody;
@@ -39,6 +40,9 @@ internal sealed class PhysicsBody
     public Vector3 moveTarget;
     public float moveSpeedLimit;
     public Vector3 velocityBeforeMove;
+
+    /// <summary>A fixed body's wrapper, kept from when its collider was switched off, takes the new Jitter2 body.</summary>
+    public void TakeNewBody(JitterBody newBody) => body = newBody;
 
     public Vector3 Velocity => body.Velocity;
     public Vector3 AngularVelocity => body.AngularVelocity;

@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
         this.runtime = runtime;
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
         queries = new PhysicsQueries(world);
+        ContactRoom.MakeForWorld(world);
         runtime.Scenes.SceneLoaded += (_, mode) =>
         {
             ForgetComponentsThatNeverStarted();
@@ -79,6 +80,7 @@ public sealed class PhysicsWorld
     /// <summary>Registers the new scene's shapes before any Awake, so the first ray casts see the whole level.</summary>
     internal void OnSceneBuilt()
     {
+        ContactRoom.MakeForThisThread();
         buildingScene = true;
         try
         {
@@ -159,11 +161,15 @@ public sealed class PhysicsWorld
         {
             JitterBody body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var fixedBody = new PhysicsBody(body, collider.transform, null)
-            {
-                offset = collider.LocalCenter * collider.transform.lossyScale,
-                turn = collider.ShapeRotation,
-            };
+            // A door shut again makes a new Jitter2 body (keeping the old one changes the order Jitter2
+            // meets contacts in) but keeps its wrapper; the contacts' room is made once, with the level.
+            PhysicsBody? kept = collider.switchedOffBody;
+            collider.switchedOffBody = null;
+            if (kept == null) ContactRoom.MakeForBody(body, moves: false);
+            else kept.TakeNewBody(body);
+            PhysicsBody fixedBody = kept ?? new PhysicsBody(body, collider.transform, null);
+            fixedBody.offset = collider.LocalCenter * collider.transform.lossyScale;
+            fixedBody.turn = collider.ShapeRotation;
             fixedBody.Teleport();
             fixedBodies.Add(fixedBody);
             Attach(fixedBody, collider);
@@ -181,6 +187,7 @@ public sealed class PhysicsWorld
         {
             world.Remove(body.body);
             fixedBodies.Remove(body);
+            collider.switchedOffBody = body;
         }
         else
         {
@@ -200,6 +207,7 @@ public sealed class PhysicsWorld
     {
         if (rigidbody.body != null || !TakesPart(rigidbody)) return;
         JitterBody jitterBody = world.CreateRigidBody();
+        ContactRoom.MakeForBody(jitterBody, moves: true);
         var body = new PhysicsBody(jitterBody, rigidbody.transform, rigidbody);
         rigidbody.body = body;
         bodies.Add(body);

@@ -38,6 +38,9 @@ public sealed class GameController : Component
     internal bool alarmArmed;
     /// <summary>The catch as it plays out, once the player is caught.</summary>
     internal Sequence? catching;
+    /// <summary>The catch made with the stage, so that being caught makes no garbage.</summary>
+    private Sequence firstCatch = null!;
+    private WaitSeconds caughtDelay = null!;
     internal LineRenderer? line;
     /// <summary>The corners of the path that <see cref="line"/> shows, or none.</summary>
     internal Vector3[]? linePath;
@@ -74,6 +77,8 @@ public sealed class GameController : Component
         if (zombie.Count > 0 && player == null)
             throw new InvalidOperationException($"{this}: the stage has zombies but no object tagged \"{GameTags.Player}\" to measure them from.");
         Time.timeScale = 1f;
+        caughtDelay = Wait.Seconds(timeToDie);
+        firstCatch = MakeSequence(Caught());
         StartSequence(StartDelay());
         DataManager? data = DataManager.Instance;
         if (data == null) return;
@@ -96,7 +101,8 @@ public sealed class GameController : Component
     {
         if (!playerAlive)
         {
-            catching ??= StartSequence(Caught());
+            // A stage ends with its first catch; only a benchmark that plays on meets a second.
+            catching ??= StartSequence(firstCatch.HasStarted ? MakeSequence(Caught()) : firstCatch);
             return;
         }
         if (stageClear)
@@ -111,7 +117,7 @@ public sealed class GameController : Component
     private IEnumerator Caught()
     {
         audioSource.PlayOneShot(caughtSound, 1f);
-        yield return Wait.Seconds(timeToDie);
+        yield return caughtDelay;
         fader.EndScene();
     }
 

@@ -42,8 +42,11 @@ public sealed class ScreenFader : Component
     private DataManager data = null!;
     private GameObject? player;
     private Sequence? opening;
-    private Sequence? clearing;
-    private Sequence? failing;
+    // The red fade of a catch and the white one of a clear, made with the stage so that they start without garbage.
+    private Sequence failing = null!;
+    private Sequence clearing = null!;
+    private Sequence fadingToBlack = null!;
+    private readonly WaitSeconds blackWait = Wait.Seconds(BlackSeconds);
     private int clearAskedInFrame = -1;
 
     protected override void Awake()
@@ -70,6 +73,9 @@ public sealed class ScreenFader : Component
         music = Required(musicObject, nameof(musicObject)).GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{this}: musicObject '{musicObject.name}' has no AudioSource.");
         player = GameObject.FindWithTag(GameTags.Player);
+        failing = MakeSequence(Fail());
+        clearing = MakeSequence(Clear());
+        fadingToBlack = MakeSequence(KeepFadingToBlack());
     }
 
     protected override void Start()
@@ -170,7 +176,7 @@ public sealed class ScreenFader : Component
     /// </summary>
     public void EndScene()
     {
-        failing ??= StartSequence(Fail());
+        if (!failing.HasStarted) StartSequence(failing);
     }
 
     /// <summary>
@@ -181,7 +187,7 @@ public sealed class ScreenFader : Component
     public void ClearScene()
     {
         clearAskedInFrame = Time.frameCount;
-        if (failing == null) clearing ??= StartSequence(Clear());
+        if (!failing.HasStarted && !clearing.HasStarted) StartSequence(clearing);
     }
 
     private bool ClearStillAsked => clearAskedInFrame == Time.frameCount;
@@ -212,8 +218,8 @@ public sealed class ScreenFader : Component
             yield return null;
             if (!ClearStillAsked) yield break;
         }
-        StartSequence(KeepFadingToBlack());
-        yield return Wait.Seconds(BlackSeconds);
+        StartSequence(fadingToBlack);
+        yield return blackWait;
         if (ClearStillAsked) MoveOnToTheNextStage();
     }
 

@@ -61,6 +61,17 @@ public sealed class SequenceTests : IDisposable
             }
         }
 
+        public int counted;
+
+        public IEnumerator CountingFrames()
+        {
+            while (true)
+            {
+                counted++;
+                yield return null;
+            }
+        }
+
         public IEnumerator Forever()
         {
             while (true)
@@ -188,6 +199,28 @@ public sealed class SequenceTests : IDisposable
         // Each step comes in the first frame at or after its second: 0.14, 0.21, 0.35 (waits chained
         // from step to step would give 0.14, 0.28, 0.42).
         Assert.Equal(new[] { 0f, 0.14f, 0.21f, 0.35f }, stepper.times.Select(time => MathF.Round(time - start, 3)));
+    }
+
+    [Fact]
+    public void A_sequence_made_ahead_waits_unstarted_then_runs_from_its_start_once_and_makes_nothing_starting()
+    {
+        Stepper stepper = NewStepper();
+        Sequence made = stepper.MakeSequence(stepper.CountingFrames());
+        game.Seconds(1f);
+        Assert.Equal(0, stepper.counted);
+        Assert.False(made.IsRunning);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stepper.StartSequence(made);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, stepper.counted);
+        Assert.True(made.IsRunning);
+        game.Frames(1);
+        int counted = stepper.counted;
+        game.Frames(3);
+        Assert.Equal(counted + 3, stepper.counted);
+        Assert.Throws<InvalidOperationException>(() => stepper.StartSequence(made));
     }
 
     [Fact]

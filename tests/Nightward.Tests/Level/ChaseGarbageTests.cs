@@ -10,8 +10,8 @@ namespace Nightward.Tests.Level;
 
 /// <summary>
 /// A frame in play makes no garbage: from the end of the opening to the catch, through the
-/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself; after it,
-/// the red fade makes none beyond the start of the caught moment and of the fade.
+/// zombies' rounds, their notice and chase, the alarm and the clock, and the catch itself; nor does
+/// the caught moment and the red fade after it, up to the stage's new start.
 /// The stage is played once before, so what is made once for the whole game (texts, caches) is made.
 /// Alone: the physics library keeps pools for the whole process, which games played beside it
 /// would empty and grow under it.
@@ -26,13 +26,17 @@ public sealed class ChaseGarbageTests
 
     /// <summary>
     /// Stages whose play up to the catch passes no door and no scripted moment (a door that shuts
-    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice.
+    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice,
+    /// a catch where the zombie's body first touches the player's in a world that has had few contacts
+    /// yet (9), the pursuer's first bump into the player (16).
     /// </summary>
     [Theory]
     [InlineData(2)]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(9)]
     [InlineData(10)]
+    [InlineData(16)]
     [InlineData(19)]
     public void A_chase_up_to_and_with_the_catch_allocates_nothing(int stage)
     {
@@ -47,12 +51,59 @@ public sealed class ChaseGarbageTests
         for (int play = 0; play < MeasuredPlays; play++)
         {
             (bytes, frames, worst, fadeFramesWithGarbage) = Play(stage, script);
-            if (bytes == 0 && fadeFramesWithGarbage <= 2) break;
+            if (bytes == 0 && fadeFramesWithGarbage == 0) break;
         }
 
         Assert.True(frames > 0, "the player was caught in the opening");
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames of play, {worst} in the worst frame (in each of {MeasuredPlays} plays)");
-        Assert.True(fadeFramesWithGarbage <= 2, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(fadeFramesWithGarbage == 0, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
+    }
+
+    /// <summary>The white fade of a clear, from the frame the exit is reached to the next stage's load, makes none either.</summary>
+    [Fact]
+    public void The_clear_fade_allocates_nothing()
+    {
+        const int stage = 2;
+        IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.clear.json"));
+        PlayToTheClear(stage, script);
+        int framesWithGarbage = 0;
+        for (int play = 0; play < MeasuredPlays; play++)
+        {
+            framesWithGarbage = PlayToTheClear(stage, script);
+            if (framesWithGarbage == 0) break;
+        }
+        Assert.True(framesWithGarbage == 0, $"{framesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
+    }
+
+    /// <summary>The clear script up to the next stage's load: the frames from the clear on that made garbage.</summary>
+    private static int PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
+    {
+        using var dataFolder = new TemporaryFolder();
+        try
+        {
+            Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder.Path, language: SystemLanguage.English);
+            runtime.Audio = SilentAudioBackend.Instance;
+            runtime.InputBackend = new ScriptedInput(script);
+            GameSetup.StartStage(runtime, stage);
+            GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+            int framesWithGarbage = 0, clearFrames = 0;
+            for (int frame = 0; frame < 120 * 30 && !controller.IsDestroyed; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame(FrameTime);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The frame that loads the next stage makes what a load makes.
+                if (!controller.stageClear || controller.IsDestroyed) continue;
+                clearFrames++;
+                if (made > 0) framesWithGarbage++;
+            }
+            Assert.True(clearFrames > 0 && controller.IsDestroyed, "the clear script did not end in the next stage");
+            return framesWithGarbage;
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+        }
     }
 
     /// <summary>A door's first swing sets a parameter its rules read for the first time: that makes no garbage either.</summary>
