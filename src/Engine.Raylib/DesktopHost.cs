@@ -148,7 +148,7 @@ public sealed class DesktopHost
                 options.FirstFrameShown?.Invoke();
             }
             // A frame under the opening black draws none of the scene: timing it would flatter the scene's cost.
-            if (options.Timed && frame > options.WarmUpFrames && !last && !backend.SceneHidden) Times.Add(now - previous);
+            if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous, backend.SceneHidden);
             previous = now;
             if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;
         }

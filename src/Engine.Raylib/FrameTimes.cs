@@ -1,9 +1,12 @@
 namespace Nightward.Engine.Raylib;
 
-/// <summary>Wall-clock times of the frames of a timed run, warm-up and frames with the scene hidden left out.</summary>
+/// <summary>Wall-clock times of the frames of a timed run, warm-up and frames with the scene hidden left out;
+/// a screen whose scene is always hidden (the title's picture covers it) is timed by all its frames.</summary>
 public sealed class FrameTimes
 {
-    private readonly List<double> milliseconds = new();
+    private readonly List<double> shown = new();
+    private readonly List<double> hidden = new();
+    private List<double> milliseconds => shown.Count > 0 ? shown : hidden;
 
     public int Count => milliseconds.Count;
     public double MeanMilliseconds => milliseconds.Count == 0 ? 0 : milliseconds.Average();
@@ -21,7 +24,7 @@ public sealed class FrameTimes
         }
     }
 
-    internal void Add(double frameMilliseconds) => milliseconds.Add(frameMilliseconds);
+    internal void Add(double frameMilliseconds, bool sceneHidden = false) => (sceneHidden ? hidden : shown).Add(frameMilliseconds);
 
     public override string ToString() =>
         $"{Count} frames: mean {MeanMilliseconds:0.00} ms ({FramesPerSecond:0.0} fps), 95% under {Percentile95Milliseconds:0.00} ms, worst {WorstMilliseconds:0.00} ms";
