@@ -37,12 +37,18 @@ internal static unsafe class ScreenClear
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    // The library keeps OpenGL's entries in exported pointers, loaded when its window opened.
+    // The library keeps OpenGL's entries in exported pointers, filled when its window opened.
     private static delegate* unmanaged<uint, void> FindClear()
     {
+        IntPtr entry = ClearEntry();
+        return entry == IntPtr.Zero ? null : (delegate* unmanaged<uint, void>)*(IntPtr*)entry;
+    }
+
+    /// <summary>Where the window library keeps its pointer to OpenGL's clear, or zero if it does not show it.</summary>
+    internal static IntPtr ClearEntry()
+    {
         if (!NativeLibrary.TryLoad("raylib", typeof(Rlgl).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out IntPtr library))
-            return null;
-        if (!NativeLibrary.TryGetExport(library, "glad_glClear", out IntPtr entry)) return null;
-        return (delegate* unmanaged<uint, void>)*(IntPtr*)entry;
+            return IntPtr.Zero;
+        return NativeLibrary.TryGetExport(library, "glad_glClear", out IntPtr entry) ? entry : IntPtr.Zero;
     }
 }
