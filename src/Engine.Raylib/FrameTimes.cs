@@ -1,12 +1,9 @@
 namespace Nightward.Engine.Raylib;
 
-/// <summary>Wall-clock times of the frames of a timed run, warm-up and frames with the scene hidden left out;
-/// a screen whose scene is always hidden (the title's picture covers it) is timed by all its frames.</summary>
+/// <summary>Wall-clock times of the frames of a timed run, warm-up left out.</summary>
 public sealed class FrameTimes
 {
-    private readonly List<double> shown = new();
-    private readonly List<double> hidden = new();
-    private List<double> milliseconds => shown.Count > 0 ? shown : hidden;
+    private readonly List<double> milliseconds = new();
 
     public int Count => milliseconds.Count;
     public double MeanMilliseconds => milliseconds.Count == 0 ? 0 : milliseconds.Average();
@@ -24,7 +21,7 @@ public sealed class FrameTimes
         }
     }
 
-    internal void Add(double frameMilliseconds, bool sceneHidden = false) => (sceneHidden ? hidden : shown).Add(frameMilliseconds);
+    internal void Add(double frameMilliseconds) => milliseconds.Add(frameMilliseconds);
 
     public override string ToString() =>
         $"{Count} frames: mean {MeanMilliseconds:0.00} ms ({FramesPerSecond:0.0} fps), 95% under {Percentile95Milliseconds:0.00} ms, worst {WorstMilliseconds:0.00} ms";
