@@ -14,7 +14,7 @@ namespace Nightward.Bench;
 /// the end of its first frame; at once, and once the game's code is compiled, as it is while the
 /// title shows), its headless frame standing still and while a zombie chases (the
 /// stage's caught script), the bytes a frame allocates, and, when there is a display, the window's
-/// frame rate at both qualities with the title's alongside, since on a shared machine the ratio
+/// frame rate at both qualities (from the stage's fade-in on) with the title's alongside, since on a shared machine the ratio
 /// holds where an absolute rate does not.
 /// <c>stages 3 12</c> measures only those stages; <c>--no-window</c> leaves the window out.
 /// </summary>
@@ -24,6 +24,8 @@ public static class StagesBenchmark
     private const int IdleFrames = 300;
     private const int ChaseRepeats = 3;
     private const int WindowFrames = 240;
+    // A stage opens on two seconds of black that hide it: its frames are timed from the fade-in on.
+    private const int StageWarmUpFrames = 10 + 60;
     private static readonly List<int> titleFirstFrames = new();
 
     public static void Run() => Run([]);
@@ -237,7 +239,7 @@ public static class StagesBenchmark
         string game = Path.Combine(AppContext.BaseDirectory, "Nightward.dll");
         List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--quality", quality.ToString(CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(work, "window-data"), "--lang", "en"];
-        if (stage != null) arguments.AddRange(["--stage", stage.Value.ToString(CultureInfo.InvariantCulture)]);
+        if (stage != null) arguments.AddRange(["--stage", stage.Value.ToString(CultureInfo.InvariantCulture), "--warm-up-frames", StageWarmUpFrames.ToString(CultureInfo.InvariantCulture)]);
         string output = RunChild(game, arguments, work);
         Match found = Regex.Match(output, @"mean ([0-9.]+) ms");
         if (!found.Success) throw new InvalidOperationException($"The window run of {(stage == null ? "the title" : $"stage {stage}")} printed no frame times:\n{output}");

@@ -147,8 +147,7 @@ public sealed class DesktopHost
                 FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 options.FirstFrameShown?.Invoke();
             }
-            // A frame under the opening black draws none of the scene: timing it would flatter the scene's cost.
-            if (options.Timed && frame > options.WarmUpFrames && !last && !backend.SceneHidden) Times.Add(now - previous);
+            if (options.Timed && frame > options.WarmUpFrames && !last) Times.Add(now - previous);
             previous = now;
             if (last || runtime.Platform.QuitRequested || WindowShouldClose()) break;
         }

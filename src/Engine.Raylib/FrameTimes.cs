@@ -1,6 +1,6 @@
 namespace Nightward.Engine.Raylib;
 
-/// <summary>Wall-clock times of the frames of a timed run, warm-up and frames with the scene hidden left out.</summary>
+/// <summary>Wall-clock times of the frames of a timed run, warm-up left out.</summary>
 public sealed class FrameTimes
 {
     private readonly List<double> milliseconds = new();

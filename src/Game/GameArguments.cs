@@ -11,6 +11,8 @@ public sealed class GameArguments
     public int? Stage { get; private set; }
     public float? Seconds { get; private set; }
     public int? Frames { get; private set; }
+    /// <summary>Frames at the start of a timed run left out of its frame times; null leaves the host's few.</summary>
+    public int? WarmUpFrames { get; private set; }
     public float FramesPerSecond { get; private set; } = 30f;
     public int Seed { get; private set; } = 1;
     public SystemLanguage? Language { get; private set; }
@@ -58,6 +60,7 @@ public sealed class GameArguments
         ("--trace FILE", "write one JSON line per event: scene loads, sounds, log lines, watched values"),
         ("--watch Type.field,...", "add these fields' values to the trace every frame"),
         ("--screenshot FILE", "with --frames N: render N frames in the window and save the last one as a PNG"),
+        ("--warm-up-frames N", "with --frames N: frames at the start left out of the frame times printed (default 10)"),
         ("--quality 0|1", "rendering quality: 1 draws shadows, 0 does not"),
         ("--debug-view", "show the navigation grid and the agents' paths (F3 in the window)"),
         ("--content-dir DIR", "add the content of DIR to the game's own (may be given more than once)"),
@@ -96,7 +99,7 @@ public sealed class GameArguments
     public const string Usage =
         "Usage: Nightward [--headless] [--scene NAME | --stage N] [--seconds S | --frames N] [--fps F] [--seed N]\n" +
         "                 [--lang ko|ja|en] [--data-dir DIR] [--input FILE] [--trace FILE] [--watch Type.field,...]\n" +
-        "                 [--screenshot FILE --frames N] [--quality 0|1] [--debug-view] [--content-dir DIR ...]\n" +
+        "                 [--screenshot FILE --frames N] [--warm-up-frames N] [--quality 0|1] [--debug-view] [--content-dir DIR ...]\n" +
         "       Nightward --plan FILE.png (--scene NAME | --stage N) [--content-dir DIR ...]\n" +
         "       Nightward --solve (--stage N | --scene NAME) [--out FILE] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]\n" +
         "       Nightward --solve-all [--out FOLDER] [--budget SECONDS] [--seed N] [--fps F] [--content-dir DIR ...]";
@@ -120,6 +123,7 @@ public sealed class GameArguments
                 case "--stage": parsed.Stage = Whole(argument, Value(), 1, 27); break;
                 case "--seconds": parsed.Seconds = Positive(argument, Value()); break;
                 case "--frames": parsed.Frames = Whole(argument, Value(), 1, int.MaxValue); break;
+                case "--warm-up-frames": parsed.WarmUpFrames = Whole(argument, Value(), 0, int.MaxValue); break;
                 case "--fps": parsed.FramesPerSecond = Positive(argument, Value()); break;
                 case "--seed": parsed.Seed = Whole(argument, Value(), int.MinValue, int.MaxValue); break;
                 case "--lang": parsed.Language = LanguageCode(Value()); break;

@@ -105,6 +105,7 @@ static int RunDesktop(GameArguments arguments)
         ScreenshotFile = arguments.ScreenshotFile,
         Frames = frames,
         Timed = frames != null,
+        WarmUpFrames = arguments.WarmUpFrames ?? new DesktopOptions().WarmUpFrames,
         Audio = audio,
         // A scripted run (--input) plays the same taps and keys as the headless host does.
         Input = arguments.InputFile != null ? new ScriptedInput(InputScript.Load(arguments.InputFile)) : new RaylibInputBackend(new DesktopJoysticks(GameJoysticks.Move, GameJoysticks.Turn)),

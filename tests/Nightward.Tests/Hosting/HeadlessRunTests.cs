@@ -44,6 +44,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(new[] { "--stage", "30" }, "--stage takes a whole number from 1 to 27")]
     [InlineData(new[] { "--lang", "fr" }, "--lang takes ko, ja or en")]
     [InlineData(new[] { "--fps", "0" }, "--fps takes a number above 0")]
+    [InlineData(new[] { "--warm-up-frames", "-1" }, "--warm-up-frames takes a whole number from 0")]
     [InlineData(new[] { "--scene", "A", "--stage", "2" }, "not both")]
     [InlineData(new[] { "--seconds" }, "--seconds needs a value")]
     [InlineData(new[] { "--frobnicate" }, "Unknown argument '--frobnicate'")]
