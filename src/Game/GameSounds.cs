@@ -105,7 +105,7 @@ public static class GameSounds
             foreach (string name in library.Names)
             {
                 SoundRecipe recipe = library.Recipe(name);
-                clips[name] = new AudioClip(name, shared.Samples(recipe), recipe.SampleRate);
+                clips[name] = AudioClip.OfKnownLength(name, shared.Samples(recipe), Synthesizer.SampleCount(recipe), recipe.SampleRate);
             }
             return new SoundSet(library, clips);
         }));

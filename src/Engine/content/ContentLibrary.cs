@@ -134,7 +134,7 @@ public sealed class ContentLibrary : ISceneSource
         if (cache != null && cache.TryGetValue(file, out JsonElement cached)) return cached;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(ContentText.Read(file, RelativeName(file)), JsonOptions);
+            using JsonDocument document = JsonDocument.Parse(ContentText.ReadUtf8(file, RelativeName(file)), JsonOptions);
             JsonElement root = document.RootElement.Clone();
             if (cache != null) cache[file] = root;
             return root;

@@ -15,7 +15,25 @@ public static class ContentText
     public static string Read(string file, string label)
     {
         byte[] bytes = File.ReadAllBytes(file);
-        ReadOnlySpan<byte> body = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsSpan(Encoding.UTF8.Preamble.Length) : bytes;
+        return Decode(bytes, Body(bytes), label);
+    }
+
+    /// <summary>The text of <paramref name="file"/> as checked UTF-8 bytes, without a byte order mark: a JSON
+    /// reader takes them as they are, where a text would be turned into UTF-16 and back.</summary>
+    public static ReadOnlyMemory<byte> ReadUtf8(string file, string label)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        ReadOnlyMemory<byte> body = bytes.AsMemory(bytes.Length - Body(bytes).Length);
+        // Only a faulty file is decoded, for the place of its fault.
+        if (!System.Text.Unicode.Utf8.IsValid(body.Span)) Decode(bytes, body.Span, label);
+        return body;
+    }
+
+    private static ReadOnlySpan<byte> Body(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsSpan(Encoding.UTF8.Preamble.Length) : bytes;
+
+    private static string Decode(byte[] bytes, ReadOnlySpan<byte> body, string label)
+    {
         try
         {
             return Strict.GetString(body);

@@ -26,22 +26,31 @@ internal static class ComponentCallbackTable
 
     private static ComponentCallbacks Find(Type type)
     {
+        // One look at the methods each class below Component declares: asking for each lifecycle
+        // method by name walked the whole class chain, Component's own methods included, ten times.
         ComponentCallbacks found = ComponentCallbacks.None;
-        if (Overrides(type, "Update")) found |= ComponentCallbacks.Update;
-        if (Overrides(type, "FixedUpdate")) found |= ComponentCallbacks.FixedUpdate;
-        if (Overrides(type, "LateUpdate")) found |= ComponentCallbacks.LateUpdate;
-        if (Overrides(type, "Start")) found |= ComponentCallbacks.Start;
-        if (Overrides(type, "OnApplicationFocus")) found |= ComponentCallbacks.Focus;
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay")
-            || Overrides(type, "OnTriggerExit")) found |= ComponentCallbacks.Triggers;
-        if (Overrides(type, "OnCollisionEnter")) found |= ComponentCallbacks.Collisions;
-        if (Overrides(type, "OnWillRenderObject")) found |= ComponentCallbacks.WillRender;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? level = type; level != null && level != typeof(Component); level = level.BaseType)
+        {
+            foreach (MethodInfo method in level.GetMethods(declared))
+            {
+                ComponentCallbacks moment = MomentOf(method.Name);
+                if (moment != ComponentCallbacks.None && method.GetBaseDefinition().DeclaringType == typeof(Component)) found |= moment;
+            }
+        }
         return found;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static ComponentCallbacks MomentOf(string method) => method switch
     {
-        MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return info != null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
-    }
+        "Update" => ComponentCallbacks.Update,
+        "FixedUpdate" => ComponentCallbacks.FixedUpdate,
+        "LateUpdate" => ComponentCallbacks.LateUpdate,
+        "Start" => ComponentCallbacks.Start,
+        "OnApplicationFocus" => ComponentCallbacks.Focus,
+        "OnTriggerEnter" or "OnTriggerStay" or "OnTriggerExit" => ComponentCallbacks.Triggers,
+        "OnCollisionEnter" => ComponentCallbacks.Collisions,
+        "OnWillRenderObject" => ComponentCallbacks.WillRender,
+        _ => ComponentCallbacks.None,
+    };
 }

@@ -59,6 +59,8 @@ public class SoundLibraryTests
 
         float seconds = (float)samples.Length / recipe.SampleRate;
         Assert.InRange(seconds, shortest, longest);
+        // A clip tells its length from the recipe before its samples are made.
+        Assert.Equal(samples.Length, Synthesizer.SampleCount(recipe));
         Assert.Equal(loops, recipe.Loop);
         Assert.True(SignalMeasure.Rms(samples) > 0.02f, $"rms {SignalMeasure.Rms(samples)}");
         Assert.True(SignalMeasure.Peak(samples) <= 1f);

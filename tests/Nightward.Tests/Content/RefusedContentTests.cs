@@ -36,10 +36,12 @@ public sealed class RefusedContentTests : IDisposable
         Assert.DoesNotContain(error.Message, character => char.IsControl(character));
     }
 
-    [Fact]
-    public void A_file_that_is_not_utf8_stops_the_load_naming_the_byte()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_is_not_utf8_stops_the_load_naming_the_byte(bool byteOrderMark)
     {
-        byte[] text = "{ \"objects\": [ { \"name\": \"Caf\u00e9\" } ] }"u8.ToArray();
+        byte[] text = [.. byteOrderMark ? "\uFEFF"u8.ToArray() : [], .. "{ \"objects\": [ { \"name\": \"Caf\u00e9\" } ] }"u8.ToArray()];
         int at = Array.IndexOf(text, (byte)0xC3);
         text[at] = 0xFF;
         File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(extra.Combine("scenes")).FullName, "Faulty.json"), text);

@@ -14,7 +14,7 @@ public static class Synthesizer
     public static float[] Render(SoundRecipe recipe)
     {
         float seconds = recipe.Length ?? NaturalLength(recipe);
-        var output = new float[Math.Max(1, (int)MathF.Round(seconds * recipe.SampleRate))];
+        var output = new float[SampleCount(recipe, seconds)];
         MixLayers(recipe, seconds, output);
         MixSequences(recipe, output);
         if (recipe.Echo is { } echo) EchoEffect.Apply(output, echo, recipe.SampleRate, recipe.Loop);
@@ -68,6 +68,11 @@ public static class Synthesizer
             }
         }
     }
+
+    /// <summary>How many samples <see cref="Render"/> makes of the recipe, known without making them.</summary>
+    public static int SampleCount(SoundRecipe recipe) => SampleCount(recipe, recipe.Length ?? NaturalLength(recipe));
+
+    private static int SampleCount(SoundRecipe recipe, float seconds) => Math.Max(1, (int)MathF.Round(seconds * recipe.SampleRate));
 
     /// <summary>Seconds from the start to the end of the last layer, note or echo.</summary>
     public static float NaturalLength(SoundRecipe recipe)
