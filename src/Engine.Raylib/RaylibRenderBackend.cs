@@ -159,16 +159,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(frame.ViewportX, glY, frame.ViewportWidth, frame.ViewportHeight);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(frame.ViewportX, glY, frame.ViewportWidth, frame.ViewportHeight);
-        if (frame.Camera.clearDepthOnly)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
-        else
-        {
-            ClearBackground(ToRaylib(frame.Camera.backgroundColor));
-        }
+        if (frame.Camera.clearDepthOnly) ScreenClear.DepthOnly();
+        else ScreenClear.ColorAndDepth(ToRaylib(frame.Camera.backgroundColor));
         Rlgl.DisableScissorTest();
 
         BeginView(frame.View, frame.Projection);
