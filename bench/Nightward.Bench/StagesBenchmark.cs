@@ -14,7 +14,8 @@ namespace Nightward.Bench;
 /// the end of its first frame; at once, and once the game's code is compiled, as it is while the
 /// title shows), its headless frame standing still and while a zombie chases (the
 /// stage's caught script), the bytes a frame allocates, and, when there is a display, the window's
-/// frame rate at both qualities (from the stage's fade-in on) with the title's alongside, since on a shared machine the ratio
+/// frame rate at both qualities in play (once the stage has faded in) and with shadows in its
+/// opening (the fade-in, under a full-screen blend), with the title's alongside, since on a shared machine the ratio
 /// holds where an absolute rate does not.
 /// <c>stages 3 12</c> measures only those stages; <c>--no-window</c> leaves the window out.
 /// </summary>
@@ -24,8 +25,12 @@ public static class StagesBenchmark
     private const int IdleFrames = 300;
     private const int ChaseRepeats = 3;
     private const int WindowFrames = 240;
-    // A stage opens on two seconds of black that hide it: its frames are timed from the fade-in on.
-    private const int StageWarmUpFrames = 10 + 60;
+    // A stage opens on two seconds of black that hide it, then fades in over some six seconds under a
+    // full-screen blend. Its play is timed from 10 s to 14 s (no stage's standing player is caught
+    // by then), its opening from the fade-in to 8 s.
+    private const int OpeningWarmUpFrames = 10 + 60;
+    private const int PlayWarmUpFrames = 300;
+    private const int PlayFrames = PlayWarmUpFrames + 121;
     private static readonly List<int> titleFirstFrames = new();
 
     public static void Run() => Run([]);
@@ -44,7 +49,7 @@ public static class StagesBenchmark
             Warm(work);
 
             Console.WriteLine($"stages: {Environment.ProcessorCount} cores, shared; headless frames at 30 fps, min / median of {IdleFrames} idle frames and of {ChaseRepeats} chases");
-            Console.WriteLine($"{"stage",-5} {"scene",-10} {"cold ms",8} {"warmed",7} {"idle ms",13} {"chase ms",13} {"chase f",7} {"B/frame",13} {"fps q1",7} {"fps q0",7} {"q1/title",8}");
+            Console.WriteLine($"{"stage",-5} {"scene",-10} {"cold ms",8} {"warmed",7} {"idle ms",13} {"chase ms",13} {"chase f",7} {"B/frame",13} {"fps q1",7} {"fps q0",7} {"q1/title",8} {"opening",8}");
             var titles = new List<double>();
             foreach (int stage in stages)
             {
@@ -54,19 +59,21 @@ public static class StagesBenchmark
                 Settle(stage, work);
                 List<double> idle = Idle(stage, work, out double idleBytes);
                 List<double> chase = Chase(stage, work, out double chaseBytes);
-                string fps1 = "", fps0 = "", ratio = "";
+                string fps1 = "", fps0 = "", ratio = "", opening = "";
                 if (window)
                 {
                     // The title just before the stage: the machine is as busy for both.
                     double title = WindowFrameMilliseconds(null, 1, work);
                     titles.Add(title);
-                    double shadows = WindowFrameMilliseconds(stage, 1, work);
-                    double plain = WindowFrameMilliseconds(stage, 0, work);
+                    double shadows = WindowFrameMilliseconds(stage, 1, work, PlayWarmUpFrames, PlayFrames);
+                    double plain = WindowFrameMilliseconds(stage, 0, work, PlayWarmUpFrames, PlayFrames);
+                    double fadingIn = WindowFrameMilliseconds(stage, 1, work, OpeningWarmUpFrames, WindowFrames);
                     fps1 = (1000 / shadows).ToString("0", CultureInfo.InvariantCulture);
                     fps0 = (1000 / plain).ToString("0", CultureInfo.InvariantCulture);
                     ratio = (shadows / title).ToString("0.00", CultureInfo.InvariantCulture);
+                    opening = (fadingIn / title).ToString("0.00", CultureInfo.InvariantCulture);
                 }
-                Console.WriteLine($"{stage,-5} {scene,-10} {cold,8:0.0} {warmed,7:0.0} {MinMedian(idle),13} {MinMedian(chase),13} {chase.Count,7} {$"{idleBytes:0.0}/{chaseBytes:0.0}",13} {fps1,7} {fps0,7} {ratio,8}");
+                Console.WriteLine($"{stage,-5} {scene,-10} {cold,8:0.0} {warmed,7:0.0} {MinMedian(idle),13} {MinMedian(chase),13} {chase.Count,7} {$"{idleBytes:0.0}/{chaseBytes:0.0}",13} {fps1,7} {fps0,7} {ratio,8} {opening,8}");
             }
             if (window)
             {
@@ -233,13 +240,14 @@ public static class StagesBenchmark
         }
     }
 
-    /// <summary>The game in its window for a timed run: the mean frame time it prints.</summary>
-    private static double WindowFrameMilliseconds(int? stage, int quality, string work)
+    /// <summary>The game in its window for a timed run of <paramref name="frames"/>, the first
+    /// <paramref name="warmUp"/> left out: the mean frame time it prints.</summary>
+    private static double WindowFrameMilliseconds(int? stage, int quality, string work, int warmUp = 10, int frames = WindowFrames)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Nightward.dll");
-        List<string> arguments = ["--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--quality", quality.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(work, "window-data"), "--lang", "en"];
-        if (stage != null) arguments.AddRange(["--stage", stage.Value.ToString(CultureInfo.InvariantCulture), "--warm-up-frames", StageWarmUpFrames.ToString(CultureInfo.InvariantCulture)]);
+        List<string> arguments = ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--warm-up-frames", warmUp.ToString(CultureInfo.InvariantCulture),
+            "--quality", quality.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(work, "window-data"), "--lang", "en"];
+        if (stage != null) arguments.AddRange(["--stage", stage.Value.ToString(CultureInfo.InvariantCulture)]);
         string output = RunChild(game, arguments, work);
         Match found = Regex.Match(output, @"mean ([0-9.]+) ms");
         if (!found.Success) throw new InvalidOperationException($"The window run of {(stage == null ? "the title" : $"stage {stage}")} printed no frame times:\n{output}");
