@@ -75,17 +75,24 @@ public sealed class ChaseGarbageTests
         Assert.True(framesWithGarbage == 0, $"{framesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
     }
 
+    /// <summary>The stage started with the script at the controls, silent: the recording backend keeps a
+    /// list of what it hears, as a test wants it to.</summary>
+    private static (Runtime runtime, GameController controller) StartPlaying(int stage, IReadOnlyList<InputEvent> script, string dataFolder)
+    {
+        Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder, language: SystemLanguage.English);
+        runtime.Audio = SilentAudioBackend.Instance;
+        runtime.InputBackend = new ScriptedInput(script);
+        GameSetup.StartStage(runtime, stage);
+        return (runtime, GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!);
+    }
+
     /// <summary>The clear script up to the next stage's load: the frames from the clear on that made garbage.</summary>
     private static int PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
     {
         using var dataFolder = new TemporaryFolder();
         try
         {
-            Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder.Path, language: SystemLanguage.English);
-            runtime.Audio = SilentAudioBackend.Instance;
-            runtime.InputBackend = new ScriptedInput(script);
-            GameSetup.StartStage(runtime, stage);
-            GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+            (Runtime runtime, GameController controller) = StartPlaying(stage, script, dataFolder.Path);
             int framesWithGarbage = 0, clearFrames = 0;
             for (int frame = 0; frame < 120 * 30 && !controller.IsDestroyed; frame++)
             {
@@ -136,12 +143,7 @@ public sealed class ChaseGarbageTests
         using var dataFolder = new TemporaryFolder();
         try
         {
-            // Silent: the recording backend keeps a list of what it hears, as a test wants it to.
-            Runtime runtime = GameSetup.CreateRuntime(dataFolder: dataFolder.Path, language: SystemLanguage.English);
-            runtime.Audio = SilentAudioBackend.Instance;
-            runtime.InputBackend = new ScriptedInput(script);
-            GameSetup.StartStage(runtime, stage);
-            GameController controller = GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!;
+            (Runtime runtime, GameController controller) = StartPlaying(stage, script, dataFolder.Path);
             long bytes = 0;
             int frames = 0, worst = 0;
             for (int frame = 0; frame < 120 * 30 && controller.playerAlive; frame++)
