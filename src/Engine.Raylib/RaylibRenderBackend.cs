@@ -52,6 +52,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Vector4[] drawLightCones = new Vector4[CameraFrame.MaximumLights];
     private readonly Dictionary<EngineMesh, BatchPieces> batchPieces = new();
     private readonly List<EngineMesh> unusedBatches = new();
+    // The opaque draws that read the shadow map, drawn after the others so a fresh map has time to be filled.
+    private readonly List<DrawItem> drawsReadingShadow = new();
     private int lightCount;
     private int pass;
     private Matrix4x4 batchToClip;
@@ -171,15 +173,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         // What does not read the shadow map goes first: a map drawn this frame is still being
         // filled by the rasteriser's threads, and the first draw that reads it waits for them.
-        if (shadowActive)
-        {
-            DrawOpaque(frame, shadowed: false);
-            DrawOpaque(frame, shadowed: true);
-        }
-        else
-        {
-            DrawOpaque(frame, shadowed: null);
-        }
+        DrawOpaque(frame);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in frame.Transparent) Draw(item, frame);
@@ -284,18 +278,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         program.Set("shadowStrength", Mathf.Clamp01(shadowed.shadowStrength));
     }
 
-    /// <summary>The pass's opaque draws; with <paramref name="shadowed"/>, only those that read the shadow map or only those that do not.</summary>
-    private void DrawOpaque(CameraFrame frame, bool? shadowed)
+    /// <summary>The pass's opaque draws, those that read the shadow map kept for last, in their order.</summary>
+    private void DrawOpaque(CameraFrame frame)
     {
+        drawsReadingShadow.Clear();
         foreach (DrawItem item in frame.Opaque)
         {
-            if (item.Renderer == null && item.Mesh != null && BatchPieces.Worth(item.Mesh)) DrawPieces(item, frame, shadowed);
-            else Draw(item, frame, shadowed);
+            if (item.Renderer == null && item.Mesh != null && BatchPieces.Worth(item.Mesh)) DrawPieces(item, frame);
+            else Draw(item, frame, laterIfReadingShadow: true);
         }
+        foreach (DrawItem item in drawsReadingShadow) Draw(item, frame);
     }
 
-    /// <summary>Draws the item, or with <paramref name="shadowed"/> only if it reads the shadow map or only if it does not.</summary>
-    private void Draw(in DrawItem item, CameraFrame frame, bool? shadowed = null)
+    /// <summary>Draws the item; with <paramref name="laterIfReadingShadow"/>, one that reads the shadow map is kept for <see cref="DrawOpaque"/>'s end instead.</summary>
+    private void Draw(in DrawItem item, CameraFrame frame, bool laterIfReadingShadow = false)
     {
         Nightward.Engine.Rendering.Material material = item.Material;
         EngineMesh? mesh = item.Mesh;
@@ -319,7 +315,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int reaching = lit ? LightsReaching(mesh.bounds.Transformed(world)) : 0;
         // The shadowed light is the pass's first; where it does not reach, neither does its shadow.
         bool readsShadow = lit && shadowActive && item.ReceiveShadows && (reaching & 1) != 0;
-        if (shadowed != null && readsShadow != shadowed) return;
+        if (readsShadow && laterIfReadingShadow)
+        {
+            drawsReadingShadow.Add(item);
+            return;
+        }
         // A round shape small in the picture is drawn as a coarser copy; its lights are still those of the whole shape.
         EngineMesh drawn = mesh.DetailLevels?.For(world, batchToClip, frame.Projection.M22, frame.ViewportHeight) ?? mesh;
         GpuMesh gpu = Upload(drawn);
@@ -361,7 +361,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>A large batch drawn as its pieces in view, each with the lights that reach it.</summary>
-    private void DrawPieces(in DrawItem item, CameraFrame frame, bool? shadowed)
+    private void DrawPieces(in DrawItem item, CameraFrame frame)
     {
         EngineMesh mesh = item.Mesh!;
         if (!batchPieces.TryGetValue(mesh, out BatchPieces? cut) || cut.SourceVersion != mesh.version) batchPieces[mesh] = cut = BatchPieces.Cut(mesh);
@@ -371,7 +371,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (!ClipSpace.Sees(part.Bounds, batchToClip)) continue;
             piece.Mesh = part.Mesh;
-            Draw(piece, frame, shadowed);
+            Draw(piece, frame, laterIfReadingShadow: true);
         }
     }
 
