@@ -11,7 +11,7 @@ namespace Nightward.Bench;
 /// </summary>
 internal sealed class WindowPhases : Component
 {
-    private const int StartUpFrames = 90;
+    private const int DefaultStartUpFrames = 90;
     private const int FramesPerPhase = 50;
     private const int WarmUpFrames = 8;
     private const int Rounds = 8;
@@ -19,24 +19,26 @@ internal sealed class WindowPhases : Component
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private double previous;
     private int frame;
+    /// <summary>Frames before the first phase: enough for the scene to load and settle.</summary>
+    public int startUpFrames = DefaultStartUpFrames;
     private int applied = -1;
 
     public (string label, Action apply)[] phases = [];
     public List<double>[] times = [];
 
-    public static int FramesNeeded(int phaseCount) => StartUpFrames + FramesPerPhase * phaseCount * Rounds + 1;
+    public static int FramesNeeded(int phaseCount, int startUpFrames = DefaultStartUpFrames) => startUpFrames + FramesPerPhase * phaseCount * Rounds + 1;
 
-    private int PhaseOf(int at) => Math.Max(0, at - StartUpFrames) / FramesPerPhase % phases.Length;
+    private int PhaseOf(int at) => Math.Max(0, at - startUpFrames) / FramesPerPhase % phases.Length;
 
     protected override void LateUpdate()
     {
         double now = watch.Elapsed.TotalMilliseconds;
-        if (frame >= StartUpFrames && (frame - StartUpFrames) % FramesPerPhase >= WarmUpFrames) times[PhaseOf(frame)].Add(now - previous);
+        if (frame >= startUpFrames && (frame - startUpFrames) % FramesPerPhase >= WarmUpFrames) times[PhaseOf(frame)].Add(now - previous);
         previous = now;
         frame++;
         int next = PhaseOf(frame);
         // The scene is loaded and settled by the end of the start-up frames.
-        if (frame >= StartUpFrames && next != applied)
+        if (frame >= startUpFrames && next != applied)
         {
             applied = next;
             phases[next].apply();
@@ -47,7 +49,7 @@ internal sealed class WindowPhases : Component
     /// Runs the window with <paramref name="build"/> setting up the scene and the phases; prints each
     /// phase's times; their medians in ms (a machine shared with other work makes means jumpy).
     /// </summary>
-    public static double[]? Run(string title, int phaseCount, Func<Runtime, (string label, Action apply)[]> build)
+    public static double[]? Run(string title, int phaseCount, Func<Runtime, (string label, Action apply)[]> build, int startUpFrames = DefaultStartUpFrames)
     {
         string? problem = DesktopHost.DisplayProblem();
         if (problem != null)
@@ -58,7 +60,7 @@ internal sealed class WindowPhases : Component
         var runtime = GameSetup.CreateRuntime(seed: 3, dataFolder: Directory.CreateTempSubdirectory("nightward-bench-").FullName);
         WindowPhases? clock = null;
         (string label, Action apply)[]? phases = null;
-        var host = new DesktopHost(runtime, new DesktopOptions { Frames = FramesNeeded(phaseCount), Timed = true, Title = title });
+        var host = new DesktopHost(runtime, new DesktopOptions { Frames = FramesNeeded(phaseCount, startUpFrames), Timed = true, Title = title });
         int exit = host.Run(started =>
         {
             phases = build(started);
@@ -66,6 +68,7 @@ internal sealed class WindowPhases : Component
             var holder = new GameObject("Bench Phases");
             GameObject.DontDestroyOnLoad(holder);
             clock = holder.AddComponent<WindowPhases>();
+            clock.startUpFrames = startUpFrames;
             clock.phases = phases;
             clock.times = phases.Select(_ => new List<double>()).ToArray();
         });
