@@ -23,7 +23,7 @@ public sealed class ShutDoorTests : IDisposable
     private static readonly Vector3 DoorSize = new(0.2f, 2f, 2f);
 
     [Fact]
-    public void A_door_shut_again_has_the_body_a_new_door_would_get_and_its_next_shut_makes_no_garbage()
+    public void A_door_shut_again_has_the_body_a_new_door_would_get_and_its_next_opening_and_shut_make_no_garbage()
     {
         PhysicsObjects.Floor();
         GameObject walker = PhysicsObjects.Walker(Vector3.Zero);
@@ -54,13 +54,35 @@ public sealed class ShutDoorTests : IDisposable
 
         newDoor.enabled = false;
         game.Seconds(0.5f);
+        long opening = GC.GetAllocatedBytesForCurrentThread();
         door.enabled = false;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - opening);
         game.Frames(3);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long shutting = GC.GetAllocatedBytesForCurrentThread();
         door.enabled = true;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - shutting);
         Assert.True(Physics.Raycast(new Vector3(3f, 1f, 0f), -Vector3.UnitX, out RaycastHit hit, 3f));
         Assert.Same(door, hit.collider);
+    }
+
+    /// <summary>A door made thicker while it stood open shuts with its new size, by its size or by its scale.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_door_thickened_while_open_shuts_with_its_new_size(bool byScale)
+    {
+        var door = PhysicsObjects.Box("Door", DoorPlace, DoorSize).GetComponent<BoxCollider>()!;
+        game.Frames(2);
+        door.enabled = false;
+        game.Frames(2);
+
+        if (byScale) door.transform.localScale = new Vector3(5f, 1f, 1f);
+        else door.size = new Vector3(1f, 2f, 2f);
+        door.enabled = true;
+
+        Assert.True(Physics.Raycast(new Vector3(3f, 1f, 0f), -Vector3.UnitX, out RaycastHit hit, 3f));
+        Assert.Same(door, hit.collider);
+        Assert.Equal(1.5f, hit.point.X, 3);
     }
 
     /// <summary>A second door where the first stands, made as a scene makes it: sized before it takes part.</summary>
