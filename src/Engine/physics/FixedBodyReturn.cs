@@ -38,7 +38,6 @@ internal static class FixedBodyReturn
         && typeof(World).GetMethod("AddToActiveList", Private, [typeof(Island)]) != null
         && Has(typeof(JitterBody), "handle", typeof(JHandle<RigidBodyData>))
         && typeof(JitterBody).GetField("RigidBodyId")?.FieldType == typeof(ulong)
-        && Has(typeof(JitterBody), "InternalShapes", typeof(List<RigidBodyShape>))
         && Has(typeof(JitterBody), "InternalContacts", typeof(HashSet<Arbiter>))
         && Has(typeof(JitterBody), "InternalSleepTime", typeof(float))
         && Has(typeof(JitterBody), "InternalIslandMarker", typeof(int))
@@ -65,9 +64,8 @@ internal static class FixedBodyReturn
         handle.Data._index = place;
         Handle(body) = handle;
         BodyId(body) = World.RequestId();
-        // What the body kept from before: the shape list Jitter2 leaves behind, and the contact set's free
-        // slots, which would list its next contacts in another order than a new set does.
-        Shapes(body).Clear();
+        // The contact set kept the free slots of its old contacts: it would list the next ones in another
+        // order than a new set does.
         Contacts(body).Clear();
         SleepTime(body) = 0f;
         IslandMarker(body) = 0;
@@ -103,9 +101,6 @@ internal static class FixedBodyReturn
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
     private static extern ref ulong BodyId(JitterBody body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
-    private static extern ref List<RigidBodyShape> Shapes(JitterBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> Contacts(JitterBody body);
