@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
         world = new World { BroadPhaseFilter = new SolidPairFilter() };
         queries = new PhysicsQueries(world);
         ContactRoom.MakeForWorld(world);
+        PairTestOrder.MakeForWorld(world);
         ContactSolverCode.PrepareOnce();
         runtime.Scenes.SceneLoaded += (_, mode) =>
         {
