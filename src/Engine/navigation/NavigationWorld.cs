@@ -156,7 +156,8 @@ public sealed class NavigationWorld
             bool blocks = ColliderRoles.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null;
             grid.MoveDynamicObstacle(id, obstacle);
             grid.SetObstacleEnabled(id, blocks);
-            foreach (PassingGrid passing in passingGrids.Values)
+            // Over the pairs: the first read of Values would make its collection object.
+            foreach ((string _, PassingGrid passing) in passingGrids)
             {
                 if (!passing.doorVolumes.TryGetValue(collider, out int passingId)) continue;
                 passing.grid.MoveDynamicObstacle(passingId, obstacle);

@@ -25,17 +25,21 @@ public sealed class ChaseGarbageTests
     private const int FadeFrames = 150;
 
     /// <summary>
-    /// Stages whose play up to the catch passes no scripted moment (a moment makes its sequence):
-    /// short and long chases, a catch at the first notice, a catch where the zombie's body first touches
+    /// Short and long chases, a catch at the first notice, a catch where the zombie's body first touches
     /// the player's in a world that has had few contacts yet (9), the pursuer's first bump into the
-    /// player (16), doors that open and shut again behind the player (18 once, 23 twice).
+    /// player (16), doors that open and shut again behind the player (18 once, 23 twice), the first door
+    /// to open in a stage whose zombies find their way on a grid (12), and scripted moments,
+    /// each made with the stage: a sound on a trigger then a door (3), the player light failing (13).
     /// </summary>
     [Theory]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(13)]
     [InlineData(16)]
     [InlineData(18)]
     [InlineData(19)]
