@@ -21,8 +21,9 @@ public sealed class ObjectRegistry
     private readonly List<Component> focusListeners = new();
     private readonly List<Component> willRender = new();
     private readonly List<Component> pendingStarts = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // Room enough that what play destroys (a key picked up) does not grow the queues.
+    private readonly List<GameObject> destroyQueue = new(16);
+    private readonly List<Component> componentDestroyQueue = new(16);
     private readonly List<(GameObject target, float time)> delayedDestroys = new();
     private bool anythingDestroyed;
     /// <summary>A Start is running: one that sends a message starts nothing else out of turn.</summary>
@@ -395,7 +396,7 @@ public sealed class ObjectRegistry
         runtime.Sequences.StopAllOn(target);
         target.destroyed = true;
         anythingDestroyed = true;
-        foreach (Transform child in target.transform.Children) DestroyRecursive(child.gameObject);
+        for (int index = 0; index < target.transform.childCount; index++) DestroyRecursive(target.transform.GetChild(index).gameObject);
     }
 
     private void DestroyComponentNow(Component component)

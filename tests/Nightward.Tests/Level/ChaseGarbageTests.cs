@@ -65,20 +65,27 @@ public sealed class ChaseGarbageTests
         Assert.True(fadeFramesWithGarbage == 0, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
     }
 
-    /// <summary>The white fade of a clear, from the frame the exit is reached to the next stage's load, makes none either.</summary>
-    [Fact]
-    public void The_clear_fade_allocates_nothing()
+    /// <summary>
+    /// A clear's play from the end of the opening, and its white fade from the frame the exit is
+    /// reached to the next stage's load, make none either: a plain walk out (2), a key taken from the
+    /// floor (6), a key taken with its door unlocked and the player light failing on the way (13).
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(13)]
+    public void A_clear_and_its_fade_allocate_nothing(int stage)
     {
-        const int stage = 2;
         IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.clear.json"));
         PlayToTheClear(stage, script);
-        int framesWithGarbage = 0;
+        (int playFramesWithGarbage, int clearFramesWithGarbage) = (0, 0);
         for (int play = 0; play < MeasuredPlays; play++)
         {
-            framesWithGarbage = PlayToTheClear(stage, script);
-            if (framesWithGarbage == 0) break;
+            (playFramesWithGarbage, clearFramesWithGarbage) = PlayToTheClear(stage, script);
+            if (playFramesWithGarbage == 0 && clearFramesWithGarbage == 0) break;
         }
-        Assert.True(framesWithGarbage == 0, $"{framesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(playFramesWithGarbage == 0, $"{playFramesWithGarbage} frames of play made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(clearFramesWithGarbage == 0, $"{clearFramesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
     }
 
     /// <summary>The stage started with the script at the controls, silent: the recording backend keeps a
@@ -92,26 +99,28 @@ public sealed class ChaseGarbageTests
         return (runtime, GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!);
     }
 
-    /// <summary>The clear script up to the next stage's load: the frames from the clear on that made garbage.</summary>
-    private static int PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
+    /// <summary>The clear script up to the next stage's load: the frames after the opening that made garbage, before the clear and from it on.</summary>
+    private static (int play, int clear) PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
     {
         using var dataFolder = new TemporaryFolder();
         try
         {
             (Runtime runtime, GameController controller) = StartPlaying(stage, script, dataFolder.Path);
-            int framesWithGarbage = 0, clearFrames = 0;
+            int playFramesWithGarbage = 0, clearFramesWithGarbage = 0, clearFrames = 0;
             for (int frame = 0; frame < 120 * 30 && !controller.IsDestroyed; frame++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Frame(FrameTime);
                 long made = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The frame that loads the next stage makes what a load makes.
-                if (!controller.stageClear || controller.IsDestroyed) continue;
-                clearFrames++;
-                if (made > 0) framesWithGarbage++;
+                if (frame < OpeningFrames || controller.IsDestroyed) continue;
+                if (controller.stageClear) clearFrames++;
+                if (made == 0) continue;
+                if (controller.stageClear) clearFramesWithGarbage++;
+                else playFramesWithGarbage++;
             }
             Assert.True(clearFrames > 0 && controller.IsDestroyed, "the clear script did not end in the next stage");
-            return framesWithGarbage;
+            return (playFramesWithGarbage, clearFramesWithGarbage);
         }
         finally
         {
