@@ -8,14 +8,27 @@ public readonly struct Timeline
 {
     // On the double clock, as the waits themselves: a moment late in a run keeps its times to the frame.
     private readonly double began;
+    // One wait for all its steps, set anew by each At: the scheduler reads it as it is yielded.
+    private readonly WaitSeconds wait;
 
-    private Timeline(double began) => this.began = began;
+    private Timeline(double began)
+    {
+        this.began = began;
+        wait = Wait.Seconds(0f);
+    }
 
     private static double Now => Runtime.Current.Clock.PreciseTime;
 
     /// <summary>A timeline whose second 0 is the current game time.</summary>
     public static Timeline StartingNow() => new(Now);
 
-    /// <summary>Waits until <paramref name="second"/> seconds of game time after the start; a second already past resumes in the next pass.</summary>
-    public WaitSeconds At(float second) => Wait.Seconds((float)(began + second - Now));
+    /// <summary>
+    /// Waits until <paramref name="second"/> seconds of game time after the start; a second already
+    /// past resumes in the next pass. The timeline's one wait: yield it before asking for the next.
+    /// </summary>
+    public WaitSeconds At(float second)
+    {
+        wait.seconds = (float)(began + second - Now);
+        return wait;
+    }
 }
