@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -72,14 +73,19 @@ public sealed class ObjectRegistry
     {
         // The children as they are before any creation step: one may move a child out from
         // under its parent, and that child must wake all the same.
-        Transform[]? children = gameObject.transform.childCount == 0 ? null : gameObject.transform.Children.ToArray();
+        // Copied into a pooled array: an object shown in play (a hint's panel) wakes without garbage.
+        int count = gameObject.transform.childCount;
+        Transform[]? children = count == 0 ? null : ArrayPool<Transform>.Shared.Rent(count);
+        for (int index = 0; index < count; index++) children![index] = gameObject.transform.GetChild(index);
         // By index: a creation step may add components to the same object.
         for (int index = 0; index < gameObject.components.Count; index++) Awaken(gameObject.components[index]);
         if (children == null) return;
-        foreach (Transform child in children)
+        for (int index = 0; index < count; index++)
         {
-            if (child.gameObject.activeInHierarchy) Activate(child.gameObject);
+            if (children[index].gameObject.activeInHierarchy) Activate(children[index].gameObject);
         }
+        Array.Clear(children, 0, count);
+        ArrayPool<Transform>.Shared.Return(children);
     }
 
     internal void Deactivate(GameObject gameObject)

@@ -11,16 +11,19 @@ public readonly struct Timeline
     // One wait for all its steps, set anew by each At: the scheduler reads it as it is yielded.
     private readonly WaitSeconds wait;
 
-    private Timeline(double began)
+    private Timeline(double began, WaitSeconds wait)
     {
         this.began = began;
-        wait = Wait.Seconds(0f);
+        this.wait = wait;
     }
 
     private static double Now => Runtime.Current.Clock.PreciseTime;
 
     /// <summary>A timeline whose second 0 is the current game time.</summary>
-    public static Timeline StartingNow() => new(Now);
+    public static Timeline StartingNow() => new(Now, Wait.Seconds(0f));
+
+    /// <summary>This timeline started again at the current game time, with its wait: one made with the stage starts its moment without garbage.</summary>
+    public Timeline StartingAgain() => new(Now, wait);
 
     /// <summary>
     /// Waits until <paramref name="second"/> seconds of game time after the start; a second already

@@ -30,8 +30,7 @@ public abstract class TriggeredMoment : Component
         // Started here rather than in the physics step that saw the contact, the moment keeps
         // frame time from its first step. Switching this component off ends the checks, not the moment.
         enabled = false;
-        // Switched on again by something, it plays again, as a new sequence.
-        StartSequence(moment.HasStarted ? MakeSequence(Moment()) : moment);
+        StartSequence(moment);
     }
 
     /// <summary>The moment as it happens, from the frame the volume is reached.</summary>

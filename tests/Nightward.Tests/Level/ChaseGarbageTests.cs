@@ -29,9 +29,12 @@ public sealed class ChaseGarbageTests
     /// the player's in a world that has had few contacts yet (9), the pursuer's first bump into the
     /// player (16), doors that open and shut again behind the player (18 once, 23 twice), the first door
     /// to open in a stage whose zombies find their way on a grid (12), and scripted moments,
-    /// each made with the stage: a sound on a trigger then a door (3), the player light failing (13).
+    /// each made with the stage: the first lesson's stutter and the hint it shows after the turn (1),
+    /// a sound on a trigger then a door (3), the player light failing (13), a banging door that
+    /// falls in while the camera watches it (14).
     /// </summary>
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(6)]
@@ -40,6 +43,7 @@ public sealed class ChaseGarbageTests
     [InlineData(10)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     [InlineData(16)]
     [InlineData(18)]
     [InlineData(19)]
@@ -67,11 +71,13 @@ public sealed class ChaseGarbageTests
 
     /// <summary>
     /// A clear's play from the end of the opening, and its white fade from the frame the exit is
-    /// reached to the next stage's load, make none either: a plain walk out (2), a key taken from the
-    /// floor (6), a key taken with its door unlocked and the player light failing on the way (13).
+    /// reached to the next stage's load, make none either: a plain walk out (2), the camera held on a
+    /// hunt while a lamp dies, with a key taken before it (3), a key taken from the floor (6), a key
+    /// taken with its door unlocked and the player light failing on the way (13).
     /// </summary>
     [Theory]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(6)]
     [InlineData(13)]
     public void A_clear_and_its_fade_allocate_nothing(int stage)
