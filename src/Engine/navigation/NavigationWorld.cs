@@ -141,6 +141,9 @@ public sealed class NavigationWorld
             if (!box.isDoorVolume) staticObstacles.Add(ToObstacle(box));
         }
         grid.Bake(staticObstacles);
+        // The search's room (a few arrays the size of the grid) comes with the bake, in the load,
+        // rather than with the first walk in play.
+        grid.MakeSearchRoom();
         foreach (SolidBox box in boxes)
         {
             if (box.isDoorVolume) doorVolumes[box.collider] = grid.AddDynamicObstacle(ToObstacle(box), ColliderRoles.BlocksInPlace(box.collider));
