@@ -2,7 +2,12 @@ using System.Reflection;
 
 namespace Nightward.Engine.Content;
 
-/// <summary>The component classes that content files may name, by their class name.</summary>
+/// <summary>
+/// The component classes that content files may name, by their class name. Each class's frame
+/// moments and settable members are looked up as it is added (once a process), so a scene's
+/// first load does not stop for that reflection: the game adds its classes on the worker that
+/// makes the game while the window opens.
+/// </summary>
 public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
@@ -22,6 +27,8 @@ public sealed class ComponentTypes
             if (byName.TryGetValue(type.Name, out Type? existing) && existing != type)
                 throw new InvalidOperationException($"Two component classes are named '{type.Name}': {existing.FullName} and {type.FullName}.");
             byName[type.Name] = type;
+            ComponentCallbackTable.For(type);
+            ContentMembers.Prepare(type);
         }
     }
 
