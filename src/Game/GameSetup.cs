@@ -26,6 +26,9 @@ public static class GameSetup
             if (!Directory.Exists(extra)) throw new ArgumentException($"--content-dir: there is no folder '{extra}'.");
         }
         var library = new ContentLibrary(folders, types, assets);
+        // While the window opens (the game makes its runtime on a worker meanwhile): a scene's first load then parses no files.
+        library.ReadAhead();
+        foreach (string folder in folders) ParsedContent.ReadAhead(Path.GetDirectoryName(Nightward.Data.StoryTexts.FileIn(folder))!, Path.GetFileName(Nightward.Data.StoryTexts.FileIn(folder)));
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         DeclareNames(runtime);
