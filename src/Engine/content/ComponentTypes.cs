@@ -2,12 +2,7 @@ using System.Reflection;
 
 namespace Nightward.Engine.Content;
 
-/// <summary>
-/// The component classes that content files may name, by their class name. Each class's frame
-/// moments and settable members are looked up as it is added (once a process), so a scene's
-/// first load does not stop for that reflection: the game adds its classes on the worker that
-/// makes the game while the window opens.
-/// </summary>
+/// <summary>The component classes that content files may name, by their class name.</summary>
 public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
@@ -27,6 +22,18 @@ public sealed class ComponentTypes
             if (byName.TryGetValue(type.Name, out Type? existing) && existing != type)
                 throw new InvalidOperationException($"Two component classes are named '{type.Name}': {existing.FullName} and {type.FullName}.");
             byName[type.Name] = type;
+        }
+    }
+
+    /// <summary>
+    /// Looks up each class's frame moments and the members content may set, once a process, so a
+    /// scene's first load does not stop for that reflection (the game does it while the window opens);
+    /// without it each class is looked up as a scene first uses it.
+    /// </summary>
+    public void Prepare()
+    {
+        foreach (Type type in byName.Values)
+        {
             ComponentCallbackTable.For(type);
             ContentMembers.Prepare(type);
         }
