@@ -25,6 +25,10 @@ internal sealed class WindowPhases : Component
 
     public (string label, Action apply)[] phases = [];
     public List<double>[] times = [];
+    /// <summary>The processor time of each timed frame, the rasteriser's threads included: less shaken by other work on the machine than the wall clock.</summary>
+    public List<double>[] processorTimes = [];
+    private readonly System.Diagnostics.Process process = System.Diagnostics.Process.GetCurrentProcess();
+    private double previousProcessor;
 
     public static int FramesNeeded(int phaseCount, int startUpFrames = DefaultStartUpFrames) => startUpFrames + FramesPerPhase * phaseCount * Rounds + 1;
 
@@ -33,8 +37,15 @@ internal sealed class WindowPhases : Component
     protected override void LateUpdate()
     {
         double now = watch.Elapsed.TotalMilliseconds;
-        if (frame >= startUpFrames && (frame - startUpFrames) % FramesPerPhase >= WarmUpFrames) times[PhaseOf(frame)].Add(now - previous);
+        double processor = process.TotalProcessorTime.TotalMilliseconds;
+        if (frame >= startUpFrames && (frame - startUpFrames) % FramesPerPhase >= WarmUpFrames)
+        {
+            times[PhaseOf(frame)].Add(now - previous);
+            processorTimes[PhaseOf(frame)].Add(processor - previousProcessor);
+        }
         previous = now;
+        previousProcessor = processor;
+        process.Refresh();
         frame++;
         int next = PhaseOf(frame);
         // The scene is loaded and settled by the end of the start-up frames.
@@ -71,6 +82,7 @@ internal sealed class WindowPhases : Component
             clock.startUpFrames = startUpFrames;
             clock.phases = phases;
             clock.times = phases.Select(_ => new List<double>()).ToArray();
+            clock.processorTimes = phases.Select(_ => new List<double>()).ToArray();
         });
         Runtime.ClearCurrent();
         if (exit != 0) throw new InvalidOperationException($"The benchmark window stopped with code {exit}.");
@@ -80,7 +92,8 @@ internal sealed class WindowPhases : Component
             List<double> times = clock!.times[phase];
             var sorted = times.Order().ToList();
             medians[phase] = sorted[sorted.Count / 2];
-            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames");
+            double processor = clock.processorTimes[phase].Average();
+            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames, processor {processor,6:0.00} ms a frame");
         }
         Console.WriteLine($"  (machine load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} processors)");
         return medians;

@@ -12,8 +12,8 @@ namespace Nightward.Engine.Raylib;
 /// </summary>
 internal sealed class BatchPieces
 {
-    /// <summary>Cell side in metres: about a lamp's reach, so a piece meets few lights and a stage few pieces.</summary>
-    public const float CellSize = 6f;
+    /// <summary>Cell side in metres: half a lamp's reach, so a piece meets few lights and little of it lies outside them (the player's spot and its shadow cover a narrow cone), yet a stage has no more pieces than a frame can draw cheaply.</summary>
+    public const float CellSize = 3f;
 
     public readonly record struct Piece(Mesh Mesh, RenderBounds Bounds);
 

@@ -53,6 +53,7 @@ public sealed class DesktopHost
     public static string? OpenWindow(DesktopOptions options)
     {
         if (!RaylibLogLines.Installed) SetTraceLogLevel(Environment.GetEnvironmentVariable("NIGHTWARD_GL_LOG") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        NativeMemoryReuse.KeepFreedMemory();
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         return IsWindowReady() ? null : "The game window did not open: the graphics driver gave no OpenGL 3.3 context.";

@@ -24,11 +24,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int FramesKeptUnused = 120;
 
     // Lit programs by variant, each made when first drawn: [textured, shadow: none, hard, soft, lights
-    // that reach the draw]. A program per light count, since the software rasteriser pays for a loop
-    // over lights by a count it cannot see at compile time even on pixels no light reaches.
-    private readonly ShaderProgram?[,,] litPrograms = new ShaderProgram?[2, 3, CameraFrame.MaximumLights + 1];
+    // that reach the draw, how many of those are spots]. A program per light count, since the software
+    // rasteriser pays for a loop over lights by a count it cannot see at compile time even on pixels no
+    // light reaches; and per spot count, since a point light needs no cone (the spots come first).
+    private readonly ShaderProgram?[,,,] litPrograms = new ShaderProgram?[2, 3, CameraFrame.MaximumLights + 1, CameraFrame.MaximumLights + 1];
     // What each lit program was given last: the camera pass and its lights, one bit per light of the pass.
-    private readonly long[,,] litProgramLights = new long[2, 3, CameraFrame.MaximumLights + 1];
+    private readonly long[,,,] litProgramLights = new long[2, 3, CameraFrame.MaximumLights + 1, CameraFrame.MaximumLights + 1];
     private readonly ShaderProgram unlit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram copy;
@@ -55,6 +56,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // The opaque draws that read the shadow map, drawn after the others so a fresh map has time to be filled.
     private readonly List<DrawItem> drawsReadingShadow = new();
     private int lightCount;
+    // One bit for each spot light of the pass: they are placed before the point lights.
+    private int spotLights;
     private int pass;
     private Matrix4x4 batchToClip;
     private int frameNumber;
@@ -93,19 +96,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private IEnumerable<ShaderProgram> LitPrograms => litPrograms.Cast<ShaderProgram?>().OfType<ShaderProgram>().Concat(beamPrograms);
 
-    private ShaderProgram LitProgram(int textured, int shadow, int lights)
+    private ShaderProgram LitProgram(int textured, int shadow, int lights, int spots)
     {
-        ShaderProgram? program = litPrograms[textured, shadow, lights];
+        ShaderProgram? program = litPrograms[textured, shadow, lights, spots];
         if (program != null) return program;
-        var defines = new List<string> { $"LIGHT_COUNT {lights}" };
+        var defines = new List<string> { $"LIGHT_COUNT {lights}", $"SPOT_COUNT {spots}" };
         if (textured == 1) defines.Add("TEXTURED");
         if (shadow > 0) defines.Add("SHADOWED");
         if (shadow == 2) defines.Add("SOFT");
         program = ShaderProgram.Load("mesh.vs", "lit.fs", string.Join("\n#define ", defines));
         program.Set("shadowMap", ShadowTextureSlot);
         program.Set("shadowTexel", 1f / ShadowMap.Size);
-        litPrograms[textured, shadow, lights] = program;
-        litProgramLights[textured, shadow, lights] = -1;
+        litPrograms[textured, shadow, lights, spots] = program;
+        litProgramLights[textured, shadow, lights, spots] = -1;
         return program;
     }
 
@@ -120,13 +123,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             for (int shadow = 0; shadow < 3; shadow++)
             {
-                // A shadowed program's first light is the shadowed one.
+                // A shadowed program's first light is the shadowed spot; a stage's other lights are
+                // lamps, and without shadows the player's spot may be among them.
                 if (shadow > 0 && lights == 0) continue;
-                for (int textured = 0; textured < 2; textured++)
+                for (int spots = shadow > 0 ? 1 : 0; spots <= Math.Min(1, lights); spots++)
                 {
-                    if (litPrograms[textured, shadow, lights] != null) continue;
-                    LitProgram(textured, shadow, lights);
-                    return true;
+                    for (int textured = 0; textured < 2; textured++)
+                    {
+                        if (litPrograms[textured, shadow, lights, spots] != null) continue;
+                        LitProgram(textured, shadow, lights, spots);
+                        return true;
+                    }
                 }
             }
         }
@@ -202,18 +209,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         int count = Math.Min(frame.Lights.Count, CameraFrame.MaximumLights);
         lightCount = count;
-        for (int index = 0; index < count; index++)
+        spotLights = 0;
+        // The shadowed light keeps its first place; then the spots, then the point lights.
+        int placed = 0;
+        for (int round = 0; round < 2; round++)
         {
-            EngineLight light = frame.Lights[index];
-            Vector3 position = RightHandedFrame.Point(light.transform.position);
-            Vector3 direction = RightHandedFrame.Direction(light.transform.forward);
-            float halfAngle = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
-            float edge = MathF.Cos(halfAngle), full = MathF.Cos(halfAngle * 0.7f);
-            lightPositions[index] = new Vector4(position, 1f / (light.range * light.range));
-            lightDirections[index] = new Vector4(direction, 0f);
-            lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
-            lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 1f, 0f, 0f);
-            lightReaches[index] = LightReach.Of(light);
+            for (int index = 0; index < count; index++)
+            {
+                EngineLight light = frame.Lights[index];
+                bool first = index == 0 && shadowActive;
+                bool spot = light.type == LightType.Spot;
+                if (round == 0 ? first || spot : !first && !spot) Place(light, placed++);
+            }
         }
         for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetShadow(beamPrograms[shadow], frame);
         if (shadowActive)
@@ -222,6 +229,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.EnableTexture(shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    /// <summary>The light's values for the shaders, at its place in the pass.</summary>
+    private void Place(EngineLight light, int index)
+    {
+        Vector3 position = RightHandedFrame.Point(light.transform.position);
+        Vector3 direction = RightHandedFrame.Direction(light.transform.forward);
+        float halfAngle = Math.Clamp(light.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+        float edge = MathF.Cos(halfAngle), full = MathF.Cos(halfAngle * 0.7f);
+        lightPositions[index] = new Vector4(position, 1f / (light.range * light.range));
+        lightDirections[index] = new Vector4(direction, 0f);
+        lightColors[index] = new Vector4(light.color.r * light.intensity, light.color.g * light.intensity, light.color.b * light.intensity, 1f);
+        lightCones[index] = light.type == LightType.Spot ? new Vector4(edge, 1f / MathF.Max(1e-4f, full - edge), 0f, 0f) : new Vector4(-2f, 1f, 0f, 0f);
+        lightReaches[index] = LightReach.Of(light);
+        if (light.type == LightType.Spot) spotLights |= 1 << index;
     }
 
     /// <summary>One bit for each light of the pass whose light can fall inside the box.</summary>
@@ -239,8 +261,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private ShaderProgram LitProgram(int textured, int shadow, int reaching, CameraFrame frame)
     {
         int count = BitOperations.PopCount((uint)reaching);
-        ShaderProgram program = LitProgram(textured, shadow, count);
-        long given = litProgramLights[textured, shadow, count];
+        int spots = BitOperations.PopCount((uint)(reaching & spotLights));
+        ShaderProgram program = LitProgram(textured, shadow, count, spots);
+        long given = litProgramLights[textured, shadow, count, spots];
         long wanted = (long)pass << 16 | (uint)reaching;
         if (given == wanted) return program;
         if (given >> 16 != pass)
@@ -249,7 +272,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             program.Set("ambient", new Vector3(ambient.r, ambient.g, ambient.b));
             SetShadow(program, frame);
         }
-        litProgramLights[textured, shadow, count] = wanted;
+        litProgramLights[textured, shadow, count, spots] = wanted;
         int at = 0;
         for (int index = 0; index < lightCount; index++)
         {

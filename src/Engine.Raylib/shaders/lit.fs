@@ -9,6 +9,10 @@
 #ifndef LIGHT_COUNT
 #define LIGHT_COUNT 0
 #endif
+// The first SPOT_COUNT lights are spots; the rest are point lights, which need no cone.
+#ifndef SPOT_COUNT
+#define SPOT_COUNT LIGHT_COUNT
+#endif
 
 in vec3 fragPosition;
 in vec3 fragNormal;
@@ -61,9 +65,9 @@ vec3 Light(int index, vec3 normal)
     vec3 direction = toLight * inversesqrt(distanceSquared);
     float x2 = distanceSquared * lightPosition[index].w;
     float fade = max(1.0 - x2, 0.0);
-    // A point light's cone (-2, 1) is 1 in every direction.
-    float cone = clamp((dot(-direction, lightDirection[index].xyz) - lightCone[index].x) * lightCone[index].y, 0.0, 1.0);
-    float strength = max(dot(normal, direction), 0.0) * fade * fade / (1.0 + 4.0 * x2) * cone;
+    float strength = max(dot(normal, direction), 0.0) * fade * fade / (1.0 + 4.0 * x2);
+    // The index is known when the loop is unrolled, so a point light's draw compiles without the cone.
+    if (index < SPOT_COUNT) strength *= clamp((dot(-direction, lightDirection[index].xyz) - lightCone[index].x) * lightCone[index].y, 0.0, 1.0);
     return lightColor[index].rgb * strength;
 }
 

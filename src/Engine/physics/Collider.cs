@@ -15,8 +15,10 @@ public abstract class Collider : Component
     /// <summary>The body the shape lives in while the collider takes part in the world.</summary>
     internal PhysicsBody? body;
     internal RigidBodyShape? shape;
-    /// <summary>The wrapper of the fixed body the collider had before it was switched off (a door swung open).</summary>
+    /// <summary>The fixed body the collider had before it was switched off (a door swung open), out of the world.</summary>
     internal PhysicsBody? switchedOffBody;
+    /// <summary>Its shape then, for when it is switched on again as it was.</summary>
+    internal RigidBodyShape? switchedOffShape;
     /// <summary>What the level geometry listeners were last told: solid and not carried by a moving body.</summary>
     internal bool reportedAsStaticBlocker;
 
@@ -83,6 +85,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         if (body != null) World.Rebuild(this);
+        else switchedOffShape = null;
     }
 
     private PhysicsWorld World => gameObject.Runtime.Physics;

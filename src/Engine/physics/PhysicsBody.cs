@@ -19,7 +19,7 @@ internal sealed class PhysicsBody
         this.rigidbody = rigidbody;
     }
 
-    /// <summary>Jitter2's body; a piece of level geometry switched on again gets a new one in this same wrapper.</summary>
+    /// <summary>Jitter2's body; a piece of level geometry switched on again takes it back, or a new one where Jitter2 lacks the steps.</summary>
     public JitterBody body { get; private set; }
     public readonly Transform owner;
     /// <summary>Null for fixed level geometry.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
@@ -22,6 +23,9 @@ public sealed class PhysicsWorld
     private readonly List<Component> registeredBeforeAwake = new();
     private readonly PhysicsQueries queries;
     private bool buildingScene;
+    /// <summary>A Jitter2 body's state as it is made: a body put back starts from it.</summary>
+    private RigidBodyData newBodyState;
+    private bool hasNewBodyState;
     private int syncedFrame = -1;
 
     internal PhysicsWorld(Runtime runtime)
@@ -160,21 +164,37 @@ public sealed class PhysicsWorld
         }
         else
         {
-            JitterBody body = world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            // A door shut again makes a new Jitter2 body (keeping the old one changes the order Jitter2
-            // meets contacts in) but keeps its wrapper; the contacts' room is made once, with the level.
+            // A door shut again takes back its wrapper, Jitter2 body and shape, put back as new ones would
+            // be made; the contacts' room is made once, with the level.
             PhysicsBody? kept = collider.switchedOffBody;
+            RigidBodyShape? keptShape = collider.switchedOffShape;
             collider.switchedOffBody = null;
+            collider.switchedOffShape = null;
+            bool putBack = kept != null && hasNewBodyState && FixedBodyReturn.Works;
+            JitterBody body;
+            if (putBack)
+            {
+                body = kept!.body;
+                FixedBodyReturn.PutBack(world, body, newBodyState);
+            }
+            else
+            {
+                body = world.CreateRigidBody();
+                if (!hasNewBodyState) newBodyState = FixedBodyReturn.NewBodyState(body);
+                hasNewBodyState = true;
+            }
+            body.MotionType = MotionType.Static;
             if (kept == null) ContactRoom.MakeForBody(body, moves: false);
-            else kept.TakeNewBody(body);
+            else if (!putBack) kept.TakeNewBody(body);
             PhysicsBody fixedBody = kept ?? new PhysicsBody(body, collider.transform, null);
+            // The shape fits while the collider is as it was: a change of size or kind lets it go, a change of scale is seen here.
+            bool shapeFits = putBack && keptShape != null && fixedBody.seenScale == collider.transform.lossyScale;
             fixedBody.offset = collider.LocalCenter * collider.transform.lossyScale;
             fixedBody.turn = collider.ShapeRotation;
             fixedBody.Teleport();
             fixedBodies.Add(fixedBody);
             Attach(fixedBody, collider);
-            fixedBody.AddShape(collider, collider.CreateShape(collider.WorldScale), shapeOwners);
+            fixedBody.AddShape(collider, shapeFits ? FixedBodyReturn.TakeBack(keptShape!) : collider.CreateShape(collider.WorldScale), shapeOwners);
         }
         ReportBlocking(collider);
     }
@@ -183,12 +203,14 @@ public sealed class PhysicsWorld
     {
         PhysicsBody? body = collider.body;
         if (body == null) return;
+        RigidBodyShape? shape = collider.shape;
         Detach(collider);
         if (body.rigidbody == null)
         {
             world.Remove(body.body);
             fixedBodies.Remove(body);
             collider.switchedOffBody = body;
+            collider.switchedOffShape = shape;
         }
         else
         {
@@ -201,6 +223,7 @@ public sealed class PhysicsWorld
     internal void Rebuild(Collider collider)
     {
         Unregister(collider);
+        collider.switchedOffShape = null;
         Register(collider);
     }
 

@@ -25,10 +25,10 @@ public sealed class ChaseGarbageTests
     private const int FadeFrames = 150;
 
     /// <summary>
-    /// Stages whose play up to the catch passes no door and no scripted moment (a door that shuts
-    /// makes its body again, a moment its sequence): short and long chases, a catch at the first notice,
-    /// a catch where the zombie's body first touches the player's in a world that has had few contacts
-    /// yet (9), the pursuer's first bump into the player (16).
+    /// Stages whose play up to the catch passes no scripted moment (a moment makes its sequence):
+    /// short and long chases, a catch at the first notice, a catch where the zombie's body first touches
+    /// the player's in a world that has had few contacts yet (9), the pursuer's first bump into the
+    /// player (16), doors that open and shut again behind the player (18 once, 23 twice).
     /// </summary>
     [Theory]
     [InlineData(2)]
@@ -37,7 +37,9 @@ public sealed class ChaseGarbageTests
     [InlineData(9)]
     [InlineData(10)]
     [InlineData(16)]
+    [InlineData(18)]
     [InlineData(19)]
+    [InlineData(23)]
     public void A_chase_up_to_and_with_the_catch_allocates_nothing(int stage)
     {
         IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.caught.json"));
