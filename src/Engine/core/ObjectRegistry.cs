@@ -241,6 +241,14 @@ public sealed class ObjectRegistry
     internal T[] FindComponents<T>() where T : class
     {
         var found = new List<T>();
+        FindComponents(found);
+        return found.ToArray();
+    }
+
+    /// <summary>Every active component of the type, in creation order, into <paramref name="found"/> (emptied first).</summary>
+    internal void FindComponents<T>(List<T> found) where T : class
+    {
+        found.Clear();
         foreach (GameObject gameObject in objects)
         {
             if (!gameObject.activeInHierarchy) continue;
@@ -249,7 +257,6 @@ public sealed class ObjectRegistry
                 if (!component.destroyed && component is T match) found.Add(match);
             }
         }
-        return found.ToArray();
     }
 
     // Copies.

@@ -72,13 +72,15 @@ public sealed class ChaseGarbageTests
     /// <summary>
     /// A clear's play from the end of the opening, and its white fade from the frame the exit is
     /// reached to the next stage's load, make none either: a plain walk out (2), the camera held on a
-    /// hunt while a lamp dies, with a key taken before it (3), a key taken from the floor (6), a key
-    /// taken with its door unlocked and the player light failing on the way (13).
+    /// hunt while a lamp dies, with a key taken before it (3), a key taken from the floor (6), a
+    /// cabinet that tips over and the zombies that hear it fall (11), a key taken with its door
+    /// unlocked and the player light failing on the way (13).
     /// </summary>
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(6)]
+    [InlineData(11)]
     [InlineData(13)]
     public void A_clear_and_its_fade_allocate_nothing(int stage)
     {
