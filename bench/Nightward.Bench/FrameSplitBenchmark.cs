@@ -29,6 +29,8 @@ public static class FrameSplitBenchmark
             List<Camera>? cameras = null;
             void Use(int quality, bool lights = true, bool transparent = true, bool scene = true)
             {
+                // A catch starts the stage again with new objects: find them again.
+                if (cameras != null && cameras.Any(camera => camera.IsDestroyed)) (otherLights, seeThrough, cameras) = (null, null, null);
                 otherLights ??= GameObject.FindObjectsOfType<Light>().Where(light => light.enabled && light.shadows == LightShadows.None).ToList();
                 seeThrough ??= GameObject.FindObjectsOfType<Renderer>()
                     .Where(renderer => renderer.enabled && renderer.sharedMaterial is { } material && material.shader.blend != BlendMode.Opaque).ToList();

@@ -29,6 +29,25 @@ internal sealed class WindowPhases : Component
     public List<double>[] processorTimes = [];
     private readonly System.Diagnostics.Process process = System.Diagnostics.Process.GetCurrentProcess();
     private double previousProcessor;
+    /// <summary>The processor time of the game's own thread in each timed frame: the part of the frame no rasteriser thread can share.</summary>
+    public List<double>[] mainThreadTimes = [];
+    private double previousMainThread;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static double MainThreadMilliseconds()
+    {
+        const int ThreadProcessorClock = 3;
+        return ClockGetTime(ThreadProcessorClock, out TimeSpec time) == 0 ? time.Seconds * 1e3 + time.Nanoseconds / 1e6 : 0;
+    }
 
     public static int FramesNeeded(int phaseCount, int startUpFrames = DefaultStartUpFrames) => startUpFrames + FramesPerPhase * phaseCount * Rounds + 1;
 
@@ -38,13 +57,16 @@ internal sealed class WindowPhases : Component
     {
         double now = watch.Elapsed.TotalMilliseconds;
         double processor = process.TotalProcessorTime.TotalMilliseconds;
+        double mainThread = MainThreadMilliseconds();
         if (frame >= startUpFrames && (frame - startUpFrames) % FramesPerPhase >= WarmUpFrames)
         {
             times[PhaseOf(frame)].Add(now - previous);
             processorTimes[PhaseOf(frame)].Add(processor - previousProcessor);
+            mainThreadTimes[PhaseOf(frame)].Add(mainThread - previousMainThread);
         }
         previous = now;
         previousProcessor = processor;
+        previousMainThread = mainThread;
         process.Refresh();
         frame++;
         int next = PhaseOf(frame);
@@ -83,6 +105,7 @@ internal sealed class WindowPhases : Component
             clock.phases = phases;
             clock.times = phases.Select(_ => new List<double>()).ToArray();
             clock.processorTimes = phases.Select(_ => new List<double>()).ToArray();
+            clock.mainThreadTimes = phases.Select(_ => new List<double>()).ToArray();
         });
         Runtime.ClearCurrent();
         if (exit != 0) throw new InvalidOperationException($"The benchmark window stopped with code {exit}.");
@@ -93,7 +116,7 @@ internal sealed class WindowPhases : Component
             var sorted = times.Order().ToList();
             medians[phase] = sorted[sorted.Count / 2];
             double processor = clock.processorTimes[phase].Average();
-            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames, processor {processor,6:0.00} ms a frame");
+            Console.WriteLine($"  {phases[phase].label,-30} median {medians[phase],6:0.00} ms ({1000 / medians[phase],5:0.0} fps), mean {times.Average(),6:0.00} ms, 95% under {sorted[(int)(sorted.Count * 0.95)],6:0.00} ms, {times.Count} frames, processor {processor,6:0.00} ms a frame, game thread {clock.mainThreadTimes[phase].Average(),5:0.00}");
         }
         Console.WriteLine($"  (machine load average when done: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} processors)");
         return medians;

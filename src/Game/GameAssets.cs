@@ -29,6 +29,7 @@ public static class GameAssets
             return null;
         }
 
+        PrimitiveMeshes.Prepare();
         assets.RegisterProvider<Mesh>(PrimitiveMeshes.Create);
         assets.RegisterProvider<Shader>(Shader.Find);
         assets.RegisterProvider<Texture2D>(ReadTexture);

@@ -26,11 +26,30 @@ public static class GameSetup
             if (!Directory.Exists(extra)) throw new ArgumentException($"--content-dir: there is no folder '{extra}'.");
         }
         var library = new ContentLibrary(folders, types, assets);
+        // Reflection over the component classes and the parsing of every scene and template, done once
+        // a process beside the rest of the making (the window opens meanwhile), so that a scene's first
+        // load neither looks classes up nor parses files.
+        Task readingAhead = firstRuntimeMade ? Task.CompletedTask : Task.Run(() => ReadAhead(types, library, folders));
+        firstRuntimeMade = true;
         Nightward.Level.WardMap.Register(library);
         var runtime = new Runtime(new RuntimeOptions { Seed = seed, Language = language, DataFolder = dataFolder, SceneSource = library });
         DeclareNames(runtime);
         GameAssets.Register(assets, folders, runtime);
+        readingAhead.GetAwaiter().GetResult();
         return runtime;
+    }
+
+    private static bool firstRuntimeMade;
+
+    private static void ReadAhead(ComponentTypes types, ContentLibrary library, IReadOnlyList<string> folders)
+    {
+        types.Prepare();
+        library.ReadAhead();
+        foreach (string folder in folders)
+        {
+            string story = Nightward.Data.StoryTexts.FileIn(folder);
+            ParsedContent.ReadAhead(Path.GetDirectoryName(story)!, Path.GetFileName(story));
+        }
     }
 
     /// <summary>The content folders of the game running on this thread, its own first; the one beside the program when it has none.</summary>

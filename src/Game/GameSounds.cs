@@ -37,6 +37,9 @@ public static class GameSounds
         (string key, var files) = FilesOf(contentFolders);
         if (sets.ContainsKey(key)) return;
         Lazy<SoundSet> set = SetOf(key, files);
+        // The sound files are read here, on the thread that makes the game (the window opens meanwhile):
+        // read on a worker, a first scene that asked for a clip early waited for that worker to get to them.
+        Quietly(() => set.Value);
         ThreadPool.UnsafeQueueUserWorkItem(_ => MakeSamples(set, cached: false), null);
         runtime.WhenFirstFrameEnds(() => ThreadPool.UnsafeQueueUserWorkItem(_ => MakeSamples(set, cached: true), null));
     }

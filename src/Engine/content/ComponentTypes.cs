@@ -25,5 +25,19 @@ public sealed class ComponentTypes
         }
     }
 
+    /// <summary>
+    /// Looks up each class's frame moments and the members content may set, once a process, so a
+    /// scene's first load does not stop for that reflection (the game does it while the window opens);
+    /// without it each class is looked up as a scene first uses it.
+    /// </summary>
+    public void Prepare()
+    {
+        foreach (Type type in byName.Values)
+        {
+            ComponentCallbackTable.For(type);
+            ContentMembers.Prepare(type);
+        }
+    }
+
     public Type? Find(string name) => byName.TryGetValue(name, out Type? type) ? type : null;
 }

@@ -12,8 +12,6 @@ namespace Nightward.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private readonly Dictionary<string, Template> templates = new();
     private readonly Dictionary<string, JsonElement> sceneCache = new();
 
@@ -132,16 +130,18 @@ public sealed class ContentLibrary : ISceneSource
     private JsonElement ReadJson(string file, Dictionary<string, JsonElement>? cache)
     {
         if (cache != null && cache.TryGetValue(file, out JsonElement cached)) return cached;
-        try
+        JsonElement root = ParsedContent.Read(file, RelativeName(file));
+        if (cache != null) cache[file] = root;
+        return root;
+    }
+
+    /// <summary>Parses every scene and template of the folders ahead of their first use, once a process.</summary>
+    public void ReadAhead()
+    {
+        foreach (string folder in Folders)
         {
-            using JsonDocument document = JsonDocument.Parse(ContentText.ReadUtf8(file, RelativeName(file)), JsonOptions);
-            JsonElement root = document.RootElement.Clone();
-            if (cache != null) cache[file] = root;
-            return root;
-        }
-        catch (JsonException error)
-        {
-            throw new ContentException(RelativeName(file), null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
+            ParsedContent.ReadAhead(Path.Combine(folder, "scenes"));
+            ParsedContent.ReadAhead(Path.Combine(folder, "templates"));
         }
     }
 

@@ -62,7 +62,7 @@ public sealed class SceneBuild
     /// <summary>Runs once every object and field value of the file is in place, so an extension can place objects by its owner's final position.</summary>
     public void WhenBuilt(Action action) => whenBuilt.Add(action);
 
-    private sealed record PendingValue(Component Component, MemberInfo Member, JsonElement Value, string ObjectPath, string Field, GameObject? TemplateRoot);
+    private sealed record PendingValue(Component Component, ContentMember Member, JsonElement Value, string ObjectPath, string Field, GameObject? TemplateRoot);
 
     internal GameObject BuildObject(JsonElement element, Transform? parent, GameObject? templateRoot, string unnamedLabel = "(unnamed)", PlacedAs placed = default)
     {
@@ -187,7 +187,7 @@ public sealed class SceneBuild
                 component.SetEnabledQuietly(property.Value.GetBoolean());
                 continue;
             }
-            MemberInfo member = ContentLibrary.FindMember(type, property.Name)
+            ContentMember member = ContentMembers.Find(type, property.Name)
                 ?? throw new ContentException(File, label, field, $"{typeName} has no public field '{property.Name}'");
             pending.Add(new PendingValue(component, member, property.Value.Clone(), label, field, templateRoot));
         }
@@ -220,7 +220,7 @@ public sealed class SceneBuild
                 component.SetEnabledQuietly(property.Value.ValueKind == JsonValueKind.True);
                 continue;
             }
-            MemberInfo member = ContentLibrary.FindMember(component.GetType(), memberName)
+            ContentMember member = ContentMembers.Find(component.GetType(), memberName)
                 ?? throw new ContentException(File, label, property.Name, $"{typeName} has no public field '{memberName}'");
             pending.Add(new PendingValue(component, member, property.Value.Clone(), label, property.Name, templateRoot));
         }
@@ -242,14 +242,12 @@ public sealed class SceneBuild
     {
         foreach (PendingValue value in pending)
         {
-            Type memberType = value.Member is FieldInfo field ? field.FieldType : ((PropertyInfo)value.Member).PropertyType;
-            object? converted = ValueReader.Read(value.Value, memberType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
-            if (converted is string sortingLayer && value.Member.IsDefined(typeof(Rendering.SortingLayerNameAttribute)) && Runtime.TagsAndLayers.SortingLayerOrder(sortingLayer) < 0)
+            object? converted = ValueReader.Read(value.Value, value.Member.ValueType, Context(value.ObjectPath, value.Field, value.TemplateRoot));
+            if (converted is string sortingLayer && value.Member.NamesSortingLayer && Runtime.TagsAndLayers.SortingLayerOrder(sortingLayer) < 0)
                 throw new ContentException(File, value.ObjectPath, value.Field, $"no sorting layer named '{sortingLayer}'");
-            if (value.Member.IsDefined(typeof(NotNegativeAttribute), inherit: true) && IsNegative(converted))
+            if (value.Member.NotNegative && IsNegative(converted))
                 throw new ContentException(File, value.ObjectPath, value.Field, $"must not be negative, got {value.Value.GetRawText()}");
-            if (value.Member is FieldInfo fieldInfo) fieldInfo.SetValue(value.Component, converted);
-            else ((PropertyInfo)value.Member).SetValue(value.Component, converted);
+            value.Member.Set(value.Component, converted);
         }
         pending.Clear();
         foreach (Action action in whenBuilt) action();

@@ -164,11 +164,10 @@ internal static class ValueReader
         object made = Activator.CreateInstance(type)!;
         foreach (JsonProperty property in value.EnumerateObject())
         {
-            MemberInfo member = ContentLibrary.FindMember(type, property.Name)
+            ContentMember member = ContentMembers.Find(type, property.Name)
                 ?? throw context.Fault($"{type.Name} has no public field '{property.Name}'");
             var inner = context with { Field = $"{context.Field}.{property.Name}" };
-            if (member is FieldInfo field) field.SetValue(made, Read(property.Value, field.FieldType, inner));
-            else ((PropertyInfo)member).SetValue(made, Read(property.Value, ((PropertyInfo)member).PropertyType, inner));
+            member.Set(made, Read(property.Value, member.ValueType, inner));
         }
         return made;
     }

@@ -214,6 +214,9 @@ public sealed class GameObject
 
     public static T[] FindObjectsOfType<T>() where T : class => Runtime.Current.Objects.FindComponents<T>();
 
+    /// <summary>As <see cref="FindObjectsOfType{T}()"/>, into a list of the caller's: no garbage once the list has room.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class => Runtime.Current.Objects.FindComponents(results);
+
     /// <summary>A copy of a live object and its children; the copy's components start as if created.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Runtime.Current.Objects.Clone(original, position, rotation, parent);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
@@ -21,8 +22,9 @@ public sealed class ObjectRegistry
     private readonly List<Component> focusListeners = new();
     private readonly List<Component> willRender = new();
     private readonly List<Component> pendingStarts = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // Room enough that what play destroys (a key picked up) does not grow the queues.
+    private readonly List<GameObject> destroyQueue = new(16);
+    private readonly List<Component> componentDestroyQueue = new(16);
     private readonly List<(GameObject target, float time)> delayedDestroys = new();
     private bool anythingDestroyed;
     /// <summary>A Start is running: one that sends a message starts nothing else out of turn.</summary>
@@ -71,14 +73,19 @@ public sealed class ObjectRegistry
     {
         // The children as they are before any creation step: one may move a child out from
         // under its parent, and that child must wake all the same.
-        Transform[]? children = gameObject.transform.childCount == 0 ? null : gameObject.transform.Children.ToArray();
+        // Copied into a pooled array: an object shown in play (a hint's panel) wakes without garbage.
+        int count = gameObject.transform.childCount;
+        Transform[]? children = count == 0 ? null : ArrayPool<Transform>.Shared.Rent(count);
+        for (int index = 0; index < count; index++) children![index] = gameObject.transform.GetChild(index);
         // By index: a creation step may add components to the same object.
         for (int index = 0; index < gameObject.components.Count; index++) Awaken(gameObject.components[index]);
         if (children == null) return;
-        foreach (Transform child in children)
+        for (int index = 0; index < count; index++)
         {
-            if (child.gameObject.activeInHierarchy) Activate(child.gameObject);
+            if (children[index].gameObject.activeInHierarchy) Activate(children[index].gameObject);
         }
+        Array.Clear(children, 0, count);
+        ArrayPool<Transform>.Shared.Return(children);
     }
 
     internal void Deactivate(GameObject gameObject)
@@ -234,6 +241,14 @@ public sealed class ObjectRegistry
     internal T[] FindComponents<T>() where T : class
     {
         var found = new List<T>();
+        FindComponents(found);
+        return found.ToArray();
+    }
+
+    /// <summary>Every active component of the type, in creation order, into <paramref name="found"/> (emptied first).</summary>
+    internal void FindComponents<T>(List<T> found) where T : class
+    {
+        found.Clear();
         foreach (GameObject gameObject in objects)
         {
             if (!gameObject.activeInHierarchy) continue;
@@ -242,7 +257,6 @@ public sealed class ObjectRegistry
                 if (!component.destroyed && component is T match) found.Add(match);
             }
         }
-        return found.ToArray();
     }
 
     // Copies.
@@ -395,7 +409,7 @@ public sealed class ObjectRegistry
         runtime.Sequences.StopAllOn(target);
         target.destroyed = true;
         anythingDestroyed = true;
-        foreach (Transform child in target.transform.Children) DestroyRecursive(child.gameObject);
+        for (int index = 0; index < target.transform.childCount; index++) DestroyRecursive(target.transform.GetChild(index).gameObject);
     }
 
     private void DestroyComponentNow(Component component)

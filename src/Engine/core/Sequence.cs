@@ -24,6 +24,9 @@ public sealed class Sequence
 
     internal IEnumerator? Top => top;
 
+    /// <summary>Room for routines nested <paramref name="depth"/> deep, made before the sequence starts.</summary>
+    internal void MakeRoomToNest(int depth) => outer ??= new Stack<IEnumerator>(depth);
+
     internal void Nest(IEnumerator routine)
     {
         (outer ??= new Stack<IEnumerator>()).Push(top!);

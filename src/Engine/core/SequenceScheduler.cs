@@ -21,8 +21,16 @@ public sealed class SequenceScheduler
 
     internal Sequence Start(Component owner, IEnumerator routine) => Start(new Sequence(owner, routine));
 
-    /// <summary>Made now, started later by <see cref="Start(Sequence)"/>: its moment makes no garbage.</summary>
-    internal static Sequence Make(Component owner, IEnumerator routine) => new(owner, routine) { IsRunning = false };
+    /// <summary>
+    /// Made now, started later by <see cref="Start(Sequence)"/>: its moment makes no garbage, nor do
+    /// the first few routines it nests (a moment's shared steps).
+    /// </summary>
+    internal static Sequence Make(Component owner, IEnumerator routine)
+    {
+        var sequence = new Sequence(owner, routine) { IsRunning = false };
+        sequence.MakeRoomToNest(4);
+        return sequence;
+    }
 
     internal Sequence Start(Sequence sequence)
     {

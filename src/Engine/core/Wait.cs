@@ -18,7 +18,7 @@ public abstract class WaitInstruction
 
 public sealed class WaitSeconds(float seconds) : WaitInstruction
 {
-    public float seconds { get; } = seconds;
+    public float seconds { get; internal set; } = seconds;
 }
 
 public sealed class WaitRealSeconds(float seconds) : WaitInstruction

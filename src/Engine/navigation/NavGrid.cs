@@ -261,9 +261,12 @@ public sealed class NavGrid
         ArgumentNullException.ThrowIfNull(corners);
         RequireFinite(start, nameof(FindPath), nameof(start));
         RequireFinite(end, nameof(FindPath), nameof(end));
-        pathfinder ??= new NavPathfinder(this);
-        return pathfinder.FindPath(start, end, corners, out complete);
+        MakeSearchRoom();
+        return pathfinder!.FindPath(start, end, corners, out complete);
     }
+
+    /// <summary>Makes the path search's working arrays now, if not made yet; the first search makes them otherwise.</summary>
+    public void MakeSearchRoom() => pathfinder ??= new NavPathfinder(this);
 
     /// <summary>As the overload with <c>complete</c>; true for a partial path as well.</summary>
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners) => FindPath(start, end, corners, out _);

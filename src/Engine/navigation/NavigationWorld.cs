@@ -141,6 +141,9 @@ public sealed class NavigationWorld
             if (!box.isDoorVolume) staticObstacles.Add(ToObstacle(box));
         }
         grid.Bake(staticObstacles);
+        // The search's room (a few arrays the size of the grid) comes with the bake, in the load,
+        // rather than with the first walk in play.
+        grid.MakeSearchRoom();
         foreach (SolidBox box in boxes)
         {
             if (box.isDoorVolume) doorVolumes[box.collider] = grid.AddDynamicObstacle(ToObstacle(box), ColliderRoles.BlocksInPlace(box.collider));
@@ -156,7 +159,8 @@ public sealed class NavigationWorld
             bool blocks = ColliderRoles.BlocksInPlace(collider) && collider.GetComponentInParent<NavMeshAgent>() == null;
             grid.MoveDynamicObstacle(id, obstacle);
             grid.SetObstacleEnabled(id, blocks);
-            foreach (PassingGrid passing in passingGrids.Values)
+            // Over the pairs: the first read of Values would make its collection object.
+            foreach ((string _, PassingGrid passing) in passingGrids)
             {
                 if (!passing.doorVolumes.TryGetValue(collider, out int passingId)) continue;
                 passing.grid.MoveDynamicObstacle(passingId, obstacle);

@@ -28,5 +28,7 @@ internal static class ContactSolverCode
         // The contact pairs' keys are looked up through the framework's comparers, made on first use.
         _ = EqualityComparer<ArbiterKey>.Default.GetHashCode(default);
         _ = EqualityComparer<ObjectPair>.Default.GetHashCode(default);
+        // A door shut again is put back into the world through Jitter2's private fields.
+        FixedBodyReturn.Prepare();
     }
 }

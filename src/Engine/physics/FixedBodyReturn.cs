@@ -43,6 +43,17 @@ internal static class FixedBodyReturn
         && Has(typeof(JitterBody), "InternalIslandMarker", typeof(int))
         && typeof(Shape).GetField("ShapeId")?.FieldType == typeof(ulong);
 
+    /// <summary>Compiles the return's steps and Jitter2's fields' accessors ahead, with the first physics
+    /// world (while the window opens), not inside a stage's first load.</summary>
+    public static void Prepare()
+    {
+        if (!Works) return;
+        foreach (MethodInfo method in typeof(FixedBodyReturn).GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            if (!method.IsGenericMethodDefinition) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+    }
+
     private static bool Has(Type type, string field, Type fieldType) => type.GetField(field, Private)?.FieldType == fieldType;
 
     /// <summary>

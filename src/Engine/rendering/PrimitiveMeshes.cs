@@ -18,17 +18,51 @@ public static class PrimitiveMeshes
     /// three, so the rings along the profile keep the full shape's spacing of three quarters of a segment.</summary>
     public static readonly IReadOnlyList<int> CoarserSegments = [18, 12, 9, 6];
 
-    /// <summary>A new mesh of the named shape, or null for a name that is no built-in shape.</summary>
-    public static Mesh? Create(string name) => name switch
+    /// <summary>A new mesh of the named shape, or null for a name that is no built-in shape: a copy of
+    /// the shape as made once a process (<see cref="Prepare"/>), its coarser copies too.</summary>
+    public static Mesh? Create(string name)
     {
-        "Cube" => Cube(),
-        "Quad" => Quad(),
-        "Plane" => Plane(),
-        "Cylinder" => Cylinder(),
-        "Capsule" => Capsule(),
-        "Sphere" => Sphere(),
-        _ => null,
-    };
+        int index = Array.IndexOf(Names, name);
+        if (index < 0) return null;
+        Mesh shape = shapes[index].Value;
+        Mesh made = Copy(shape);
+        if (shape.DetailLevels is DetailLevels levels)
+        {
+            var copies = new Mesh[levels.Count];
+            var gaps = new float[levels.Count];
+            for (int level = 0; level < copies.Length; level++)
+            {
+                copies[level] = Copy(levels.Copy(level));
+                gaps[level] = levels.Gap(level);
+            }
+            made.DetailLevels = new DetailLevels(made, copies, gaps);
+        }
+        return made;
+    }
+
+    /// <summary>Makes every built-in shape once a process, ahead of the first scene that names one
+    /// (the game does it while the window opens): a stage's first load made a sphere and a
+    /// capsule with four coarser copies each.</summary>
+    public static void Prepare()
+    {
+        foreach (Lazy<Mesh> shape in shapes) _ = shape.Value;
+    }
+
+    private static readonly Lazy<Mesh>[] shapes =
+    [
+        new(Cube), new(Quad), new(Plane), new(Cylinder), new(Capsule), new(Sphere),
+    ];
+
+    private static Mesh Copy(Mesh shape)
+    {
+        // In the order a shape is built, so the copy is the same mesh to the last field.
+        var mesh = new Mesh(shape.name);
+        mesh.SetVertices(shape.Positions);
+        mesh.SetNormals(shape.Normals);
+        mesh.SetUVs(shape.TextureCoordinates);
+        mesh.SetTriangles(shape.Indices);
+        return mesh;
+    }
 
     public static Mesh Cube()
     {

@@ -6,7 +6,7 @@ namespace Nightward.Data;
 /// save, a folder, a pipe, a link that leads nowhere) is set aside under a numbered name and
 /// logged. Saving writes a temporary file, forces it to disk and renames it over the old save, so
 /// the old save survives a crash or a full disk mid-write; a damaged save that could not be set
-/// aside is never written over.
+/// aside is never written over. A save of the bytes the file holds as this game left it writes nothing.
 /// </summary>
 public sealed class SaveFile
 {
@@ -16,6 +16,11 @@ public sealed class SaveFile
     private readonly Action<string> log;
     /// <summary>What stands at the path is not a save and could not be moved: saving would destroy it.</summary>
     private bool unkeptDamage;
+    /// <summary>The bytes this game last read from or wrote to the save, and the file's length and time of
+    /// writing then: a save of the same bytes to a file nobody has touched since writes nothing (a stage
+    /// started again after a catch saves what it saved as it began).</summary>
+    private byte[]? bytesOnDisk;
+    private DateTime onDiskWritten;
 
     public SaveFile(string path, Action<string> log)
     {
@@ -57,6 +62,7 @@ public sealed class SaveFile
                 {
                     data = loaded;
                     unkeptDamage = false;
+                    Remember(bytes);
                     return true;
                 }
             }
@@ -75,6 +81,7 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(data);
         byte[] bytes = PlayerDataWriter.ToBytes(data);
+        if (AlreadyOnDisk(bytes)) return true;
         // A damaged save that could not be kept, or something that is no save at all (a folder, a
         // pipe), stands in the way: it goes aside first, and while it cannot, nothing is written.
         string? inTheWay = unkeptDamage ? "it was not a readable save"
@@ -96,12 +103,44 @@ public sealed class SaveFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(TemporaryPath, Path, overwrite: true);
+            Remember(bytes);
             return true;
         }
         catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
         {
             log($"Could not save the game to {Path} ({exception.GetType().Name}: {PrintableText.Escape(exception.Message)}); the previous save is kept.");
             DeleteTemporaryFile();
+            return false;
+        }
+    }
+
+    /// <summary>Notes the bytes just read or written, with the file as it stands; nothing when it cannot be looked at.</summary>
+    private void Remember(byte[] bytes)
+    {
+        bytesOnDisk = null;
+        try
+        {
+            var file = new FileInfo(Path);
+            if (!file.Exists || file.Length != bytes.Length) return;
+            onDiskWritten = file.LastWriteTimeUtc;
+            bytesOnDisk = bytes;
+        }
+        catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
+        {
+        }
+    }
+
+    /// <summary>True when the save holds these bytes as this game left it: the same length and time of writing, and no link in its place.</summary>
+    private bool AlreadyOnDisk(byte[] bytes)
+    {
+        if (bytesOnDisk == null || unkeptDamage || !bytes.AsSpan().SequenceEqual(bytesOnDisk)) return false;
+        try
+        {
+            var file = new FileInfo(Path);
+            return file.Exists && file.LinkTarget == null && file.Length == bytes.Length && file.LastWriteTimeUtc == onDiskWritten;
+        }
+        catch (Exception exception) when (DamagedFileKeeper.IsFileSystemFault(exception))
+        {
             return false;
         }
     }

@@ -39,8 +39,7 @@ public static class StoryTexts
             bool own = index == 0;
             if (!own && !File.Exists(file)) continue;
             string label = own ? file : ContentLibrary.NameOf(contentFolders, file);
-            using JsonDocument document = Read(file, label);
-            JsonElement root = document.RootElement;
+            JsonElement root = Read(file, label);
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException(label, null, null, "expected an object with one list of rows per language (\"en\", \"ko\", \"ja\")");
             if (own)
@@ -65,25 +64,17 @@ public static class StoryTexts
         return chosen!;
     }
 
-    private static JsonDocument Read(string file, string label)
+    private static JsonElement Read(string file, string label)
     {
         if (!File.Exists(file)) throw new ContentException(label, null, null, "the story texts are missing");
-        string json;
         try
         {
-            json = ContentText.Read(file, label);
+            // Parsed once a process: every game made reads the same file as its data manager wakes.
+            return ParsedContent.Read(file, label);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(label, null, null, $"the story texts cannot be read ({error.Message})");
-        }
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException error)
-        {
-            throw new ContentException(label, null, null, $"not valid JSON at line {error.LineNumber + 1}: {error.Message}");
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class NoiseDrawsZombies : Component
     public bool heard;
 
     private SoundProp? prop;
+    /// <summary>Room for every zombie a stage has: the fall is heard without garbage.</summary>
+    private readonly List<ZombieSensor> sensors = new(64);
 
     protected override void Start() =>
         prop = GetComponent<SoundProp>()
@@ -28,7 +30,8 @@ public sealed class NoiseDrawsZombies : Component
         if (heard || !prop!.dropSoundPlayIs) return;
         heard = true;
         Vector3 spot = (heardAt ?? transform).position;
-        foreach (ZombieSensor sensor in GameObject.FindObjectsOfType<ZombieSensor>())
+        GameObject.FindObjectsOfType(sensors);
+        foreach (ZombieSensor sensor in sensors)
         {
             if (sensor.huntsEventTarget || sensor.verdict is ZombieVerdict.StepBack or ZombieVerdict.WithinReach) continue;
             if (sensor.GetComponent<ZombieBehaviour>() is { AttackIs: true }) continue;
@@ -36,5 +39,6 @@ public sealed class NoiseDrawsZombies : Component
             sensor.verdict = ZombieVerdict.Noticed;
             sensor.lastSighting = spot;
         }
+        sensors.Clear();
     }
 }

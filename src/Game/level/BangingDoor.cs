@@ -14,12 +14,15 @@ public sealed class BangingDoor : Component
 
     private AudioSource audio = null!;
     private Sequence? banging;
+    /// <summary>Made with the stage: the door comes down without garbage.</summary>
+    private Sequence lastSound = null!;
 
     protected override void Start()
     {
         audio = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: needs an AudioSource.");
         if (doorSound.Length < 3) throw new InvalidOperationException($"{this}: needs three sounds: two bangs and the last sound.");
         banging = StartSequence(Bang());
+        lastSound = MakeSequence(LastSound());
     }
 
     /// <summary>True until the door has been brought down.</summary>
@@ -44,7 +47,7 @@ public sealed class BangingDoor : Component
     {
         if (!IsBanging) return;
         StopSequence(banging);
-        StartSequence(LastSound());
+        StartSequence(lastSound);
     }
 
     private IEnumerator LastSound()

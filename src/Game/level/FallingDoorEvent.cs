@@ -33,6 +33,9 @@ public sealed class FallingDoorEvent : TriggeredMoment
     private Transform door = null!;
     private BangingDoor bangingDoor = null!;
     private BoxCollider doorVolume = null!;
+    // Made with the stage, as the moment is: the door falls without garbage.
+    private Timeline timeline;
+    private Sequence flicker = null!, showingTheDoor = null!, falling = null!;
 
     protected override void Start()
     {
@@ -49,20 +52,26 @@ public sealed class FallingDoorEvent : TriggeredMoment
         doorDownPosition = door.position + 1.5f * door.forward - door.up;
         doorOriginRotation = door.rotation;
         doorDownRotation = QuaternionMath.Euler(90f, 90f, 0f);
+        timeline = Timeline.StartingNow();
+        flicker = MakeSequence(LightFlicker.Recovering(playerLight));
+        showingTheDoor = MakeSequence(StageEventParts.EveryFrame(ShowTheDoor));
+        falling = MakeSequence(StageEventParts.Swing(FallSpeed, PlaceTheDoor));
     }
 
     protected override IEnumerator Moment()
     {
-        var timeline = Timeline.StartingNow();
+        timeline = timeline.StartingAgain();
         // A sound, and the light stutters for a second.
         sound.Play();
-        StartSequence(LightFlicker.Recovering(playerLight));
+        StartSequence(flicker);
         // At 1.5 s the camera turns to the door and follows its point...
         yield return timeline.At(1.5f);
-        yield return StageEventParts.EveryFrameUntil(this, timeline.At(3f), ShowTheDoor);
+        StartSequence(showingTheDoor);
+        yield return timeline.At(3f);
+        StopSequence(showingTheDoor);
         // ...until at 3 s the door gives way and falls in.
         doorVolume.enabled = false;
-        StartSequence(StageEventParts.Swing(FallSpeed, PlaceTheDoor));
+        StartSequence(falling);
         // By 3.3 s it lies in the room and the banging is over.
         yield return timeline.At(3.3f);
         bangingDoor.BringDown();

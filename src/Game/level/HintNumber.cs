@@ -10,7 +10,10 @@ public static class HintNumber
     public static Animator Of(GameObject? hint, Component owner, string field)
     {
         if (hint == null) throw new InvalidOperationException($"{owner}: '{field}' names no hint object.");
-        return hint.GetComponent<Animator>()
+        Animator animator = hint.GetComponent<Animator>()
             ?? throw new InvalidOperationException($"{owner}: the hint '{hint.name}' in '{field}' has no Animator for \"{Parameter}\".");
+        // In its table from now on, at the value it reads: the first change in play does not grow the table.
+        animator.SetInteger(Parameter, animator.GetInteger(Parameter));
+        return animator;
     }
 }

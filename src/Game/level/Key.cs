@@ -1,3 +1,4 @@
+using System.Collections;
 using Nightward.Engine.Audio;
 
 namespace Nightward.Level;
@@ -5,7 +6,7 @@ namespace Nightward.Level;
 /// <summary>A key lying in the level: the player touching it unlocks its door, and it goes 1.2 s later.</summary>
 public sealed class Key : Component
 {
-    private const float RemoveAfter = 1.2f;
+    private static readonly WaitSeconds RemoveAfter = Wait.Seconds(1.2f);
 
     /// <summary>The door this key unlocks.</summary>
     public GameObject door = null!;
@@ -15,7 +16,8 @@ public sealed class Key : Component
     private Collider? player;
     /// <summary>Plays the pickup sound when enabled.</summary>
     private AudioSource audioSource = null!;
-    private Action remove = null!;
+    /// <summary>Made with the stage and started by the first touch: the touches after it, a step each, make nothing.</summary>
+    private Sequence removal = null!;
 
     protected override void Start()
     {
@@ -28,7 +30,7 @@ public sealed class Key : Component
         audioSource = GetComponent<AudioSource>() ?? throw new InvalidOperationException($"{this}: a key needs an AudioSource with its pickup sound.");
         audioSource.enabled = false;
         audioSource.playOnAwake = true;
-        remove = desObject;
+        removal = MakeSequence(RemoveLater());
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -37,7 +39,13 @@ public sealed class Key : Component
         if (player == null || other != player) return;
         audioSource.enabled = true;
         doorController.locked = false;
-        Invoke(remove, RemoveAfter);
+        if (!removal.HasStarted) StartSequence(removal);
+    }
+
+    private IEnumerator RemoveLater()
+    {
+        yield return RemoveAfter;
+        desObject();
     }
 
     public void desObject() => GameObject.Destroy(gameObject);

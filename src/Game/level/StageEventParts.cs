@@ -54,7 +54,8 @@ public static class StageEventParts
         }
     }
 
-    private static IEnumerator EveryFrame(Action step)
+    /// <summary>Runs <paramref name="step"/> every frame, from the frame it starts in, until it is stopped.</summary>
+    public static IEnumerator EveryFrame(Action step)
     {
         while (true)
         {

@@ -18,6 +18,9 @@ public sealed class TippingObjectEvent : TriggeredMoment
     private BoxCollider tippingVolume = null!;
     private Quaternion standing;
     private Quaternion lying;
+    // Made with the stage, as the moment is: the object tips over without garbage.
+    private Timeline timeline;
+    private Sequence facingTheSpot = null!, tippingOver = null!;
 
     protected override void Start()
     {
@@ -30,16 +33,21 @@ public sealed class TippingObjectEvent : TriggeredMoment
         tipping = eventObject.transform;
         standing = tipping.rotation;
         lying = QuaternionMath.Euler(0f, 0f, 90f);
+        timeline = Timeline.StartingNow();
+        facingTheSpot = MakeSequence(StageEventParts.EveryFrame(FaceTheSpot));
+        tippingOver = MakeSequence(StageEventParts.Swing(TipSpeed, Tip));
     }
 
     protected override IEnumerator Moment()
     {
-        var timeline = Timeline.StartingNow();
+        timeline = timeline.StartingAgain();
         // For half a second the player is turned to face the spot...
-        yield return StageEventParts.EveryFrameUntil(this, timeline.At(0.5f), FaceTheSpot);
+        StartSequence(facingTheSpot);
+        yield return timeline.At(0.5f);
+        StopSequence(facingTheSpot);
         // ...then the object tips over, and crashes at 0.7 s.
         tippingVolume.enabled = false;
-        StartSequence(StageEventParts.Swing(TipSpeed, Tip));
+        StartSequence(tippingOver);
         yield return timeline.At(0.7f);
         sound.Play();
     }

@@ -11,6 +11,10 @@ public abstract class TriggeredMoment : Component
 {
     /// <summary>Something that starts the moment has been inside the volume; never cleared.</summary>
     private bool reached;
+    /// <summary>Made with the stage, so the frame the moment starts in makes no garbage.</summary>
+    private Sequence moment = null!;
+
+    protected override void Awake() => moment = MakeSequence(Moment());
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -26,7 +30,7 @@ public abstract class TriggeredMoment : Component
         // Started here rather than in the physics step that saw the contact, the moment keeps
         // frame time from its first step. Switching this component off ends the checks, not the moment.
         enabled = false;
-        StartSequence(Moment());
+        StartSequence(moment);
     }
 
     /// <summary>The moment as it happens, from the frame the volume is reached.</summary>

@@ -27,6 +27,9 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
     private Light playerLight = null!;
     private AudioSource sound = null!;
     private Animator walkHintAnimator = null!, exitHintAnimator = null!, walkTapAnimator = null!, exitTapAnimator = null!;
+    // Made with the stage, as the moment is: the lesson's frames make no garbage.
+    private Sequence flicker = null!, untilThePlayerTurns = null!;
+    private WaitUntil turned = null!;
 
     protected override void Start()
     {
@@ -42,6 +45,9 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
         walkTapAnimator = HintNumber.Of(walkTap, this, nameof(walkTap));
         exitTapAnimator = HintNumber.Of(exitTap, this, nameof(exitTap));
         ShowWalking(WalkShown);
+        flicker = MakeSequence(LightFlicker.Recovering(playerLight));
+        untilThePlayerTurns = MakeSequence(UntilThePlayerTurns());
+        turned = Wait.Until(HasTurned);
     }
 
     /// <summary>Only the player's own collision shape reaches the spot; a zombie there starts nothing.</summary>
@@ -53,14 +59,14 @@ public sealed class WalkAndTurnLesson : TriggeredMoment
         sound.Play();
         // From the next frame the light stutters for a second, while the hints wait for a turn.
         yield return null;
-        StartSequence(LightFlicker.Recovering(playerLight));
-        StartSequence(UntilThePlayerTurns());
+        StartSequence(flicker);
+        StartSequence(untilThePlayerTurns);
     }
 
     /// <summary>Started after the stutter, so in each frame the light has its say before the turn ends the lesson.</summary>
     private IEnumerator UntilThePlayerTurns()
     {
-        yield return Wait.Until(HasTurned);
+        yield return turned;
         gameObject.SetActive(false);
         ShowWalking(Hidden);
         exitHintAnimator.SetInteger(HintNumber.Parameter, ExitShown);

@@ -10,7 +10,7 @@ namespace Nightward.Level;
 /// </summary>
 public sealed class WatchTheHuntEvent : TriggeredMoment
 {
-    private const float CameraHeldFor = 7f;
+    private static readonly WaitSeconds CameraHeldFor = Wait.Seconds(7f);
 
     /// <summary>What the event zombies hunt.</summary>
     public GameObject eventTarget = null!;
@@ -31,6 +31,8 @@ public sealed class WatchTheHuntEvent : TriggeredMoment
     private Transform viewPoint = null!;
     private Lamp lamp = null!;
     private FollowCamera followCamera = null!;
+    /// <summary>Made with the stage, as the moment is: the hunt starts without garbage.</summary>
+    private Sequence showingTheHunt = null!;
 
     protected override void Start()
     {
@@ -42,6 +44,7 @@ public sealed class WatchTheHuntEvent : TriggeredMoment
         viewPoint = cameraViewPoint.transform;
         lamp = eventLamp?.GetComponent<Lamp>() ?? throw new InvalidOperationException($"{this}: 'eventLamp' names no object with a Lamp.");
         followCamera = StageEventParts.FollowCameraOn(this, cameraObject, nameof(cameraObject));
+        showingTheHunt = MakeSequence(StageEventParts.EveryFrame(ShowTheHunt));
     }
 
     protected override IEnumerator Moment()
@@ -52,7 +55,9 @@ public sealed class WatchTheHuntEvent : TriggeredMoment
         marker.position = place;
         lamp.eventTriggered = true;
         // ...while the camera watches the hunt for 7 seconds.
-        yield return StageEventParts.EveryFrameUntil(this, Wait.Seconds(CameraHeldFor), ShowTheHunt);
+        StartSequence(showingTheHunt);
+        yield return CameraHeldFor;
+        StopSequence(showingTheHunt);
         followCamera.eventIs = false;
         gameObject.SetActive(false);
     }

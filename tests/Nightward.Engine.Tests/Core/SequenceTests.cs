@@ -190,12 +190,14 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_timeline_counts_its_waits_from_its_start_so_uneven_frames_do_not_push_later_steps_back()
+    public void A_timeline_counts_its_waits_from_its_start_so_uneven_frames_do_not_push_later_steps_back_and_its_waits_make_nothing()
     {
         Stepper stepper = NewStepper();
         float start = Time.time;
         stepper.StartSequence(stepper.OnATimeline());
+        long before = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(8, frameTime: 0.07f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // Each step comes in the first frame at or after its second: 0.14, 0.21, 0.35 (waits chained
         // from step to step would give 0.14, 0.28, 0.42).
         Assert.Equal(new[] { 0f, 0.14f, 0.21f, 0.35f }, stepper.times.Select(time => MathF.Round(time - start, 3)));

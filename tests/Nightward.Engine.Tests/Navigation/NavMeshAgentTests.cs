@@ -200,4 +200,17 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(Agent.pathCorners.Count - 1, pathLines);
         Assert.True(edgeLines > 40, $"only {edgeLines} edge lines");
     }
+
+    [Fact]
+    public void The_first_path_on_a_baked_grid_makes_no_garbage()
+    {
+        BuildWard(withBody: false);
+        GameObject.Find("Door")!.GetComponent<BoxCollider>()!.enabled = false;
+        NavGrid grid = game.Runtime.Navigation.Grid!;
+        var corners = new List<Vector3>(64);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool found = grid.FindPath(new Vector3(-3, 0.5f, -3), new Vector3(3, 0.5f, -3), corners, out bool complete);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(found && complete && corners.Count >= 3, "a path through the doorway");
+    }
 }

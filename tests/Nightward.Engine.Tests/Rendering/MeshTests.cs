@@ -137,6 +137,28 @@ public sealed class MeshTests
         Assert.Equal(Vector3.UnitY, mesh.Normals[0]);
     }
 
+    /// <summary>Each named shape is a mesh of its own: changing one (a scene's code may) leaves the next one made as built.</summary>
+    [Theory]
+    [InlineData("Cube")]
+    [InlineData("Sphere")]
+    public void A_named_shape_is_its_own_copy_of_the_built_shape(string name)
+    {
+        Mesh changed = PrimitiveMeshes.Create(name)!;
+        Vector3[] squashed = changed.Positions.ToArray();
+        for (int index = 0; index < squashed.Length; index++) squashed[index] *= 0.5f;
+        changed.SetVertices(squashed);
+        changed.DetailLevels?.Copy(0).SetVertices(squashed.AsSpan(0, changed.DetailLevels.Copy(0).vertexCount));
+
+        Mesh next = PrimitiveMeshes.Create(name)!;
+        Mesh built = name == "Cube" ? PrimitiveMeshes.Cube() : PrimitiveMeshes.Sphere();
+        Assert.Equal(built.Positions.ToArray(), next.Positions.ToArray());
+        Assert.Equal(built.Normals.ToArray(), next.Normals.ToArray());
+        Assert.Equal(built.Indices.ToArray(), next.Indices.ToArray());
+        Assert.Equal(built.DetailLevels?.Count, next.DetailLevels?.Count);
+        for (int level = 0; level < (built.DetailLevels?.Count ?? 0); level++)
+            Assert.Equal(built.DetailLevels!.Copy(level).Positions.ToArray(), next.DetailLevels!.Copy(level).Positions.ToArray());
+    }
+
     [Fact]
     public void An_unknown_shape_name_gives_no_mesh()
     {

@@ -64,6 +64,46 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(["playerInfo.dat"], folder.FileNames());
     }
 
+    /// <summary>
+    /// A save of the bytes the file already holds, as this game left it, writes nothing (a stage started
+    /// again after a catch saves what it saved as it began); whatever touched the file since, the save
+    /// writes it again.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("loaded", false)]
+    [InlineData("deleted", true)]
+    [InlineData("other bytes", true)]
+    public void A_save_of_the_same_bytes_writes_only_when_the_file_was_touched(string touched, bool rewritten)
+    {
+        byte[] expected = PlayerDataWriter.ToBytes(StageOneStarted);
+        Assert.True(saveFile.Save(StageOneStarted));
+        SaveFile saver = saveFile;
+        if (touched == "loaded")
+        {
+            // A later game that read the save.
+            saver = SaveFile.InFolder(folder.Path, logLines.Add);
+            Assert.True(saver.TryLoad(out _));
+        }
+        if (touched == "deleted") File.Delete(saveFile.Path);
+        if (touched == "other bytes")
+        {
+            byte[] other = (byte[])expected.Clone();
+            other[^2] ^= 0x55;
+            File.WriteAllBytes(saveFile.Path, other);
+        }
+        DateTime written = File.Exists(saveFile.Path) ? File.GetLastWriteTimeUtc(saveFile.Path) : default;
+        // Coarse file clocks tick every few milliseconds: a write now would show a later time.
+        Thread.Sleep(30);
+
+        Assert.True(saver.Save(StageOneStarted));
+
+        Assert.Equal(expected, File.ReadAllBytes(saveFile.Path));
+        Assert.Equal(rewritten, File.GetLastWriteTimeUtc(saveFile.Path) != written);
+        Assert.Equal(["playerInfo.dat"], folder.FileNames());
+        Assert.Empty(logLines);
+    }
+
     [Fact]
     public void Save_creates_a_missing_data_folder()
     {

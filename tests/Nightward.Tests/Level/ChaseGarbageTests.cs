@@ -25,17 +25,25 @@ public sealed class ChaseGarbageTests
     private const int FadeFrames = 150;
 
     /// <summary>
-    /// Stages whose play up to the catch passes no scripted moment (a moment makes its sequence):
-    /// short and long chases, a catch at the first notice, a catch where the zombie's body first touches
+    /// Short and long chases, a catch at the first notice, a catch where the zombie's body first touches
     /// the player's in a world that has had few contacts yet (9), the pursuer's first bump into the
-    /// player (16), doors that open and shut again behind the player (18 once, 23 twice).
+    /// player (16), doors that open and shut again behind the player (18 once, 23 twice), the first door
+    /// to open in a stage whose zombies find their way on a grid (12), and scripted moments,
+    /// each made with the stage: the first lesson's stutter and the hint it shows after the turn (1),
+    /// a sound on a trigger then a door (3), the player light failing (13), a banging door that
+    /// falls in while the camera watches it (14).
     /// </summary>
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
     [InlineData(16)]
     [InlineData(18)]
     [InlineData(19)]
@@ -61,20 +69,31 @@ public sealed class ChaseGarbageTests
         Assert.True(fadeFramesWithGarbage == 0, $"{fadeFramesWithGarbage} frames after the catch made garbage (in each of {MeasuredPlays} plays)");
     }
 
-    /// <summary>The white fade of a clear, from the frame the exit is reached to the next stage's load, makes none either.</summary>
-    [Fact]
-    public void The_clear_fade_allocates_nothing()
+    /// <summary>
+    /// A clear's play from the end of the opening, and its white fade from the frame the exit is
+    /// reached to the next stage's load, make none either: a plain walk out (2), the camera held on a
+    /// hunt while a lamp dies, with a key taken before it (3), a key taken from the floor (6), a
+    /// cabinet that tips over and the zombies that hear it fall (11), a key taken with its door
+    /// unlocked and the player light failing on the way (13).
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(13)]
+    public void A_clear_and_its_fade_allocate_nothing(int stage)
     {
-        const int stage = 2;
         IReadOnlyList<InputEvent> script = InputScript.Load(GameHarness.ScriptPath($"{DataManager.StageOrder[stage]}.clear.json"));
         PlayToTheClear(stage, script);
-        int framesWithGarbage = 0;
+        (int playFramesWithGarbage, int clearFramesWithGarbage) = (0, 0);
         for (int play = 0; play < MeasuredPlays; play++)
         {
-            framesWithGarbage = PlayToTheClear(stage, script);
-            if (framesWithGarbage == 0) break;
+            (playFramesWithGarbage, clearFramesWithGarbage) = PlayToTheClear(stage, script);
+            if (playFramesWithGarbage == 0 && clearFramesWithGarbage == 0) break;
         }
-        Assert.True(framesWithGarbage == 0, $"{framesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(playFramesWithGarbage == 0, $"{playFramesWithGarbage} frames of play made garbage (in each of {MeasuredPlays} plays)");
+        Assert.True(clearFramesWithGarbage == 0, $"{clearFramesWithGarbage} frames of the clear made garbage (in each of {MeasuredPlays} plays)");
     }
 
     /// <summary>The stage started with the script at the controls, silent: the recording backend keeps a
@@ -88,26 +107,28 @@ public sealed class ChaseGarbageTests
         return (runtime, GameObject.FindWithTag(GameTags.GameController)!.GetComponent<GameController>()!);
     }
 
-    /// <summary>The clear script up to the next stage's load: the frames from the clear on that made garbage.</summary>
-    private static int PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
+    /// <summary>The clear script up to the next stage's load: the frames after the opening that made garbage, before the clear and from it on.</summary>
+    private static (int play, int clear) PlayToTheClear(int stage, IReadOnlyList<InputEvent> script)
     {
         using var dataFolder = new TemporaryFolder();
         try
         {
             (Runtime runtime, GameController controller) = StartPlaying(stage, script, dataFolder.Path);
-            int framesWithGarbage = 0, clearFrames = 0;
+            int playFramesWithGarbage = 0, clearFramesWithGarbage = 0, clearFrames = 0;
             for (int frame = 0; frame < 120 * 30 && !controller.IsDestroyed; frame++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Frame(FrameTime);
                 long made = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The frame that loads the next stage makes what a load makes.
-                if (!controller.stageClear || controller.IsDestroyed) continue;
-                clearFrames++;
-                if (made > 0) framesWithGarbage++;
+                if (frame < OpeningFrames || controller.IsDestroyed) continue;
+                if (controller.stageClear) clearFrames++;
+                if (made == 0) continue;
+                if (controller.stageClear) clearFramesWithGarbage++;
+                else playFramesWithGarbage++;
             }
             Assert.True(clearFrames > 0 && controller.IsDestroyed, "the clear script did not end in the next stage");
-            return framesWithGarbage;
+            return (playFramesWithGarbage, clearFramesWithGarbage);
         }
         finally
         {
