@@ -23,7 +23,7 @@ public static class CatchFrameBenchmark
 
     public static void Run(IReadOnlyList<string> arguments)
     {
-        List<int> stages = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).ToList();
+        List<int> stages = BenchStages.Numbers(arguments);
         if (stages.Count == 0) stages = [12];
         string work = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -40,7 +40,7 @@ public static class CatchFrameBenchmark
     private static void Measure(int stage, string dataFolder)
     {
         string scene = DataManager.StageOrder[stage];
-        string? script = ScriptFile(scene + ".caught.json");
+        string? script = BenchStages.CaughtScript(stage);
         if (script == null)
         {
             Console.WriteLine($"stage {stage}: no caught script");
@@ -74,7 +74,7 @@ public static class CatchFrameBenchmark
             long start = Stopwatch.GetTimestamp();
             runtime.Frame(FrameTime);
             double microseconds = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            chasing = chasing || frame >= 90 && sensors.Any(sensor => !sensor.huntsEventTarget && sensor.verdict != ZombieVerdict.Nothing);
+            chasing = chasing || frame >= 90 && BenchStages.ZombieNoticed(sensors);
             if (!controller.playerAlive) catches?.Add(microseconds);
             else if (chasing) chases?.Add(microseconds);
         }
@@ -86,15 +86,5 @@ public static class CatchFrameBenchmark
         if (microseconds.Count == 0) return "-";
         microseconds.Sort();
         return $"{microseconds[0]:0.0} / {microseconds[microseconds.Count / 2]:0.0}";
-    }
-
-    private static string? ScriptFile(string name)
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            string file = Path.Combine(folder.FullName, "tests", "scripts", name);
-            if (File.Exists(file)) return file;
-        }
-        return null;
     }
 }

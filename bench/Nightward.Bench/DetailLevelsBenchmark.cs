@@ -15,7 +15,7 @@ public static class DetailLevelsBenchmark
 
     public static void Run(IReadOnlyList<string> arguments)
     {
-        int stage = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).DefaultIfEmpty(26).First();
+        int stage = BenchStages.Numbers(arguments).DefaultIfEmpty(26).First();
         Console.WriteLine($"detaillevels: stage {stage} at 1280×720, round shapes in full and as coarser copies");
         double[]? medians = WindowPhases.Run("Nightward detail levels benchmark", 4, runtime =>
         {

@@ -36,7 +36,7 @@ public static class FramePartsBenchmark
 
     public static void Run(IReadOnlyList<string> arguments)
     {
-        List<int> stages = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).ToList();
+        List<int> stages = BenchStages.Numbers(arguments);
         withFans = arguments.Contains("--fan");
         if (stages.Count == 0) stages = [26, 6, 25, 9, 17];
         string work = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N"));
@@ -75,7 +75,7 @@ public static class FramePartsBenchmark
     private static void Measure(int stage, string work)
     {
         string scene = DataManager.StageOrder[stage];
-        string? script = ScriptFile(scene + ".caught.json");
+        string? script = BenchStages.CaughtScript(stage);
         if (script == null)
         {
             Console.WriteLine($"stage {stage}: no caught script");
@@ -120,7 +120,7 @@ public static class FramePartsBenchmark
         bool chasing = false;
         for (int frame = 0; frame < 90 * 30 && controller.playerAlive; frame++)
         {
-            chasing = chasing || frame >= 90 && sensors.Any(sensor => !sensor.huntsEventTarget && sensor.verdict != ZombieVerdict.Nothing);
+            chasing = chasing || frame >= 90 && BenchStages.ZombieNoticed(sensors);
             if (chasing && tally != null)
             {
                 tally.frames++;
@@ -218,15 +218,5 @@ public static class FramePartsBenchmark
             tally.Add(name, elapsed);
             tally.AddBytes(name, bytes);
         }
-    }
-
-    private static string? ScriptFile(string name)
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            string file = Path.Combine(folder.FullName, "tests", "scripts", name);
-            if (File.Exists(file)) return file;
-        }
-        return null;
     }
 }

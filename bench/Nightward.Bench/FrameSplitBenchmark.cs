@@ -19,7 +19,7 @@ public static class FrameSplitBenchmark
 
     public static void Run(IReadOnlyList<string> arguments)
     {
-        int stage = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).DefaultIfEmpty(5).First();
+        int stage = BenchStages.Numbers(arguments).DefaultIfEmpty(5).First();
         Console.WriteLine($"framesplit: stage {stage} at 1280×720 in play, with one kind of drawing left out in turn");
         double[]? medians = WindowPhases.Run("Nightward frame split benchmark", 5, runtime =>
         {

@@ -38,7 +38,7 @@ public static class StagesBenchmark
     public static void Run(IReadOnlyList<string> arguments)
     {
         bool window = !arguments.Contains("--no-window") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        List<int> stages = arguments.Where(argument => int.TryParse(argument, out _)).Select(int.Parse).ToList();
+        List<int> stages = BenchStages.Numbers(arguments);
         if (stages.Count == 0) stages = Enumerable.Range(1, DataManager.StageOrder.Count - 2).ToList();
         string work = Path.Combine(Path.GetTempPath(), "nightward-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -160,7 +160,7 @@ public static class StagesBenchmark
         var times = new List<double>();
         long allocated = 0;
         bytesPerFrame = 0;
-        string? script = ScriptFile(DataManager.StageOrder[stage] + ".caught.json");
+        string? script = BenchStages.CaughtScript(stage);
         if (script == null) return times;
         IReadOnlyList<InputEvent> events = InputScript.Load(script);
         for (int repeat = 0; repeat < ChaseRepeats; repeat++)
@@ -176,7 +176,7 @@ public static class StagesBenchmark
                 runtime.Frame(FrameTime);
                 double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                chasing = chasing || frame >= 90 && sensors.Any(sensor => !sensor.huntsEventTarget && sensor.verdict != ZombieVerdict.Nothing);
+                chasing = chasing || frame >= 90 && BenchStages.ZombieNoticed(sensors);
                 if (!chasing) continue;
                 times.Add(milliseconds);
                 allocated += bytes;
@@ -185,16 +185,6 @@ public static class StagesBenchmark
         }
         bytesPerFrame = times.Count == 0 ? 0 : (double)allocated / times.Count;
         return times;
-    }
-
-    private static string? ScriptFile(string name)
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            string file = Path.Combine(folder.FullName, "tests", "scripts", name);
-            if (File.Exists(file)) return file;
-        }
-        return null;
     }
 
     /// <summary>A fresh process loads the stage: the milliseconds from the request to the end of the first frame;

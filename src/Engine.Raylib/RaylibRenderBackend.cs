@@ -210,16 +210,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int count = Math.Min(frame.Lights.Count, CameraFrame.MaximumLights);
         lightCount = count;
         spotLights = 0;
-        // The shadowed light keeps its first place; then the spots, then the point lights.
+        // The spots in their order, then the point lights: the shadowed light, a spot and the pass's first, keeps its place.
         int placed = 0;
         for (int round = 0; round < 2; round++)
         {
             for (int index = 0; index < count; index++)
             {
                 EngineLight light = frame.Lights[index];
-                bool first = index == 0 && shadowActive;
-                bool spot = light.type == LightType.Spot;
-                if (round == 0 ? first || spot : !first && !spot) Place(light, placed++);
+                if ((light.type == LightType.Spot) == (round == 0)) Place(light, placed++);
             }
         }
         for (int shadow = 0; shadow < beamPrograms.Length; shadow++) SetShadow(beamPrograms[shadow], frame);

@@ -45,32 +45,18 @@ public static class ContentText
         }
     }
 
-    [ThreadStatic] private static List<string>? keysSeen;
+    [ThreadStatic] private static HashSet<string>? keysSeen;
 
     /// <summary>The first key a JSON object gives twice, or null.</summary>
     public static string? RepeatedKey(JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object) return null;
-        // An object of content holds a handful of keys: each is compared with those before it, in a
-        // list kept for the thread, instead of a new set for every object of a scene.
-        List<string> seen = keysSeen ??= new List<string>();
+        // One set kept for the thread, emptied for each object, instead of a new one for every object of a scene.
+        HashSet<string> seen = keysSeen ??= new HashSet<string>(StringComparer.Ordinal);
         seen.Clear();
-        HashSet<string>? many = null;
         foreach (JsonProperty property in element.EnumerateObject())
         {
-            string name = property.Name;
-            if (many != null)
-            {
-                if (!many.Add(name)) return name;
-                continue;
-            }
-            foreach (string before in seen)
-            {
-                if (string.Equals(before, name, StringComparison.Ordinal)) return name;
-            }
-            seen.Add(name);
-            // A long object (a big legend) is checked with a set from here on.
-            if (seen.Count == 32) many = new HashSet<string>(seen, StringComparer.Ordinal);
+            if (!seen.Add(property.Name)) return property.Name;
         }
         return null;
     }
